@@ -1,0 +1,139 @@
+namespace MarketBrawl.Engine;
+
+/// <summary>Every live scene object, with a tag index so find-by-tag is cheap enough for per-frame use.</summary>
+public sealed class ObjectRegistry
+{
+    private readonly List<SceneObject> objects = new();
+    private readonly Dictionary<string, List<SceneObject>> byTag = new(StringComparer.Ordinal);
+
+    public IReadOnlyList<SceneObject> All => objects;
+
+    public int Count => objects.Count;
+
+    internal void Add(SceneObject obj)
+    {
+        objects.Add(obj);
+        TagList(obj.Tag).Add(obj);
+    }
+
+    internal void Remove(SceneObject obj)
+    {
+        objects.Remove(obj);
+        if (byTag.TryGetValue(obj.Tag, out var list))
+        {
+            list.Remove(obj);
+        }
+    }
+
+    internal void OnTagChanged(SceneObject obj, string oldTag)
+    {
+        if (!obj.IsLive)
+        {
+            return;
+        }
+
+        if (byTag.TryGetValue(oldTag, out var list))
+        {
+            list.Remove(obj);
+        }
+
+        TagList(obj.Tag).Add(obj);
+    }
+
+    private List<SceneObject> TagList(string tag)
+    {
+        if (!byTag.TryGetValue(tag, out var list))
+        {
+            list = new List<SceneObject>();
+            byTag[tag] = list;
+        }
+
+        return list;
+    }
+
+    /// <summary>The first active object with the tag, or null.</summary>
+    public SceneObject? FindWithTag(string tag)
+    {
+        if (byTag.TryGetValue(tag, out var list))
+        {
+            for (int i = 0; i < list.Count; i++)
+            {
+                if (list[i].ActiveInHierarchy && !list[i].IsGone)
+                {
+                    return list[i];
+                }
+            }
+        }
+
+        return null;
+    }
+
+    public int FindAllWithTag(string tag, List<SceneObject> results)
+    {
+        int before = results.Count;
+        if (byTag.TryGetValue(tag, out var list))
+        {
+            for (int i = 0; i < list.Count; i++)
+            {
+                if (list[i].ActiveInHierarchy && !list[i].IsGone)
+                {
+                    results.Add(list[i]);
+                }
+            }
+        }
+
+        return results.Count - before;
+    }
+
+    /// <summary>The first object with the name; inactive ones only when asked for.</summary>
+    public SceneObject? FindByName(string name, bool includeInactive = false)
+    {
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var obj = objects[i];
+            if (obj.Name == name && !obj.IsGone && (includeInactive || obj.ActiveInHierarchy))
+            {
+                return obj;
+            }
+        }
+
+        return null;
+    }
+
+    public T? FindOfType<T>(bool includeInactive = false)
+        where T : class
+    {
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var obj = objects[i];
+            if (obj.IsGone || (!includeInactive && !obj.ActiveInHierarchy))
+            {
+                continue;
+            }
+
+            var found = obj.GetComponent<T>();
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    public int FindAllOfType<T>(List<T> results, bool includeInactive = false)
+        where T : class
+    {
+        int before = results.Count;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var obj = objects[i];
+            if (!obj.IsGone && (includeInactive || obj.ActiveInHierarchy))
+            {
+                obj.GetComponents(results);
+            }
+        }
+
+        return results.Count - before;
+    }
+}

@@ -1,0 +1,177 @@
+using System.Numerics;
+
+namespace MarketBrawl.Engine;
+
+/// <summary>
+/// Position, rotation and scale of a scene object relative to its parent. +Y is up, +Z forward,
+/// +X right. Euler angles are degrees applied Z, then X, then Y.
+/// </summary>
+public sealed class Transform
+{
+    private readonly List<Transform> children = new();
+    private Vector3 localPosition;
+    private Quaternion localRotation = Quaternion.Identity;
+    private Vector3 localScale = Vector3.One;
+
+    internal Transform(SceneObject owner)
+    {
+        Object = owner;
+    }
+
+    public SceneObject Object { get; }
+
+    public Transform? Parent => parent;
+
+    public int ChildCount => children.Count;
+
+    /// <summary>Bumped on every change of this transform or an ancestor's; caches compare against it.</summary>
+    public int Version => version + (parent?.Version ?? 0);
+
+    private Transform? parent;
+    private int version;
+
+    public Transform GetChild(int index) => children[index];
+
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set { localPosition = value; version++; }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => localRotation;
+        set { localRotation = Quaternion.Normalize(value); version++; }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set { localScale = value; version++; }
+    }
+
+    public Vector3 Position
+    {
+        get => parent is null ? localPosition : parent.TransformPoint(localPosition);
+        set => LocalPosition = parent is null ? value : parent.InverseTransformPoint(value);
+    }
+
+    public Quaternion Rotation
+    {
+        get => parent is null ? localRotation : Quaternion.Normalize(parent.Rotation * localRotation);
+        set => LocalRotation = parent is null ? value : Quaternion.Inverse(parent.Rotation) * value;
+    }
+
+    /// <summary>World rotation as Euler degrees, each in 0..360.</summary>
+    public Vector3 EulerAngles
+    {
+        get => MathX.ToEulerDegrees(Rotation);
+        set => Rotation = MathX.FromEulerDegrees(value);
+    }
+
+    public Vector3 LocalEulerAngles
+    {
+        get => MathX.ToEulerDegrees(localRotation);
+        set => LocalRotation = MathX.FromEulerDegrees(value);
+    }
+
+    public Vector3 LossyScale => parent is null ? localScale : parent.LossyScale * localScale;
+
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+            return parent is null ? local : local * parent.LocalToWorld;
+        }
+    }
+
+    public Vector3 TransformPoint(Vector3 local)
+    {
+        var p = Vector3.Transform(local * localScale, localRotation) + localPosition;
+        return parent is null ? p : parent.TransformPoint(p);
+    }
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        var p = parent is null ? world : parent.InverseTransformPoint(world);
+        p = Vector3.Transform(p - localPosition, Quaternion.Inverse(localRotation));
+        return new Vector3(
+            localScale.X == 0 ? 0 : p.X / localScale.X,
+            localScale.Y == 0 ? 0 : p.Y / localScale.Y,
+            localScale.Z == 0 ? 0 : p.Z / localScale.Z);
+    }
+
+    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        Position = position;
+        Rotation = rotation;
+    }
+
+    public void LookAt(Vector3 worldTarget)
+    {
+        var dir = worldTarget - Position;
+        if (dir.LengthSquared() < 1e-10f)
+        {
+            return;
+        }
+
+        Rotation = MathX.LookRotation(dir, Vector3.UnitY);
+    }
+
+    public void Rotate(Vector3 eulerDegrees) => LocalRotation = localRotation * MathX.FromEulerDegrees(eulerDegrees);
+
+    /// <summary>Re-parents, keeping the world position and rotation when asked to.</summary>
+    public void SetParent(Transform? newParent, bool keepWorld = true)
+    {
+        if (newParent == parent)
+        {
+            return;
+        }
+
+        for (var t = newParent; t is not null; t = t.parent)
+        {
+            if (t == this)
+            {
+                throw new InvalidOperationException("A transform cannot become a child of itself or of its own children.");
+            }
+        }
+
+        var worldPos = Position;
+        var worldRot = Rotation;
+        parent?.children.Remove(this);
+        parent = newParent;
+        newParent?.children.Add(this);
+        if (keepWorld)
+        {
+            Position = worldPos;
+            Rotation = worldRot;
+        }
+
+        version++;
+        Object.OnParentChanged();
+    }
+
+    public Transform? Find(string name)
+    {
+        foreach (var child in children)
+        {
+            if (child.Object.Name == name)
+            {
+                return child;
+            }
+        }
+
+        return null;
+    }
+
+    internal List<Transform> ChildList => children;
+}

@@ -1,0 +1,58 @@
+using System.Numerics;
+
+namespace MarketBrawl.Engine;
+
+/// <summary>Input that tests set; the next platform poll hands it to the runtime like a real device.</summary>
+public sealed class HeadlessInput : IInputBackend
+{
+    private readonly bool[] keys = new bool[(int)Key.Count];
+    private readonly bool[] mouse = new bool[3];
+    private readonly bool[] pad = new bool[(int)GamepadButton.Count];
+    private Vector2 pendingMouseDelta;
+
+    public Vector2 MousePosition { get; set; }
+
+    public Vector2 LeftStick { get; set; }
+
+    public Vector2 RightStick { get; set; }
+
+    public bool GamepadConnected { get; set; }
+
+    public void SetKey(Key key, bool down) => keys[(int)key] = down;
+
+    public void SetMouseButton(MouseButton button, bool down) => mouse[(int)button] = down;
+
+    public void SetGamepadButton(GamepadButton button, bool down) => pad[(int)button] = down;
+
+    /// <summary>Mouse movement delivered with the next poll only.</summary>
+    public void MoveMouse(Vector2 delta)
+    {
+        pendingMouseDelta += delta;
+        MousePosition += delta;
+    }
+
+    public void Poll(InputState state)
+    {
+        for (int i = 1; i < keys.Length; i++)
+        {
+            state.SetKey((Key)i, keys[i]);
+        }
+
+        for (int i = 0; i < mouse.Length; i++)
+        {
+            state.SetMouseButton((MouseButton)i, mouse[i]);
+        }
+
+        for (int i = 0; i < pad.Length; i++)
+        {
+            state.SetGamepadButton((GamepadButton)i, pad[i]);
+        }
+
+        state.MousePosition = MousePosition;
+        state.MouseDelta = pendingMouseDelta;
+        pendingMouseDelta = Vector2.Zero;
+        state.LeftStick = LeftStick;
+        state.RightStick = RightStick;
+        state.GamepadConnected = GamepadConnected;
+    }
+}

@@ -1,0 +1,8 @@
+namespace MarketBrawl.Engine;
+
+public enum MouseButton
+{
+    Left,
+    Right,
+    Middle,
+}

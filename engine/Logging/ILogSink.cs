@@ -1,0 +1,6 @@
+namespace MarketBrawl.Engine;
+
+public interface ILogSink
+{
+    void Write(LogLevel level, string message);
+}

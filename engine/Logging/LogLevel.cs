@@ -1,0 +1,8 @@
+namespace MarketBrawl.Engine;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

@@ -1,0 +1,183 @@
+using System.Collections;
+
+namespace MarketBrawl.Engine;
+
+/// <summary>Runs every routine of a runtime; resumes them once per frame after the delayed calls.</summary>
+public sealed class RoutineRunner
+{
+    private readonly Runtime runtime;
+    private readonly List<Routine> running = new();
+    private bool compactNeeded;
+
+    internal RoutineRunner(Runtime runtime) => this.runtime = runtime;
+
+    public int Count => running.Count;
+
+    internal Routine Start(Component owner, IEnumerator body)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        var routine = new Routine(owner, body);
+        if (owner.IsGone || (owner.Object.IsLive && !owner.Object.ActiveInHierarchy))
+        {
+            // A routine cannot run on an inactive or destroyed object.
+            runtime.Log.Warning($"Routine not started: {owner} is inactive or destroyed.");
+            routine.IsRunning = false;
+            return routine;
+        }
+
+        running.Add(routine);
+        routine.LastStepFrame = runtime.Clock.FrameCount;
+        Advance(routine);
+        return routine;
+    }
+
+    internal void Stop(Routine? routine)
+    {
+        if (routine is null || !routine.IsRunning)
+        {
+            return;
+        }
+
+        routine.IsRunning = false;
+        compactNeeded = true;
+    }
+
+    internal void StopAll(Component owner)
+    {
+        for (int i = 0; i < running.Count; i++)
+        {
+            if (running[i].Owner == owner && running[i].IsRunning)
+            {
+                running[i].IsRunning = false;
+                compactNeeded = true;
+            }
+        }
+    }
+
+    internal void StopAllOf(SceneObject obj)
+    {
+        for (int i = 0; i < running.Count; i++)
+        {
+            if (running[i].Owner.Object == obj && running[i].IsRunning)
+            {
+                running[i].IsRunning = false;
+                compactNeeded = true;
+            }
+        }
+    }
+
+    internal void Step()
+    {
+        var clock = runtime.Clock;
+        long frame = clock.FrameCount;
+        // Routines started during this pass are appended and first resumed next frame.
+        int count = running.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var routine = running[i];
+            if (!routine.IsRunning || routine.LastStepFrame == frame || !IsDue(routine, clock))
+            {
+                continue;
+            }
+
+            routine.LastStepFrame = frame;
+            Advance(routine);
+        }
+
+        if (compactNeeded)
+        {
+            running.RemoveAll(static r => !r.IsRunning);
+            compactNeeded = false;
+        }
+    }
+
+    private static bool IsDue(Routine routine, GameClock clock)
+    {
+        switch (routine.Wait)
+        {
+            case WaitKind.NextFrame:
+                return true;
+            case WaitKind.ScaledSeconds:
+                return clock.GameTimeExact >= routine.ResumeAt;
+            case WaitKind.RealSeconds:
+                return clock.RealTimeExact >= routine.ResumeAt;
+            case WaitKind.Condition:
+                return routine.Condition!();
+            case WaitKind.Operation:
+                return routine.Operation!.IsDone;
+            case WaitKind.Routine:
+                return !routine.Awaited!.IsRunning;
+            default:
+                return true;
+        }
+    }
+
+    private void Advance(Routine routine)
+    {
+        bool more;
+        routine.InsideStep = true;
+        try
+        {
+            more = routine.Body.MoveNext();
+        }
+        catch (Exception ex) when (!runtime.RethrowExceptions)
+        {
+            runtime.Log.Error($"Routine of {routine.Owner} failed: {ex}");
+            more = false;
+        }
+        finally
+        {
+            routine.InsideStep = false;
+        }
+
+        if (!more || !routine.IsRunning)
+        {
+            routine.IsRunning = false;
+            compactNeeded = true;
+            return;
+        }
+
+        SetWait(routine, routine.Body.Current);
+    }
+
+    private void SetWait(Routine routine, object? yielded)
+    {
+        var clock = runtime.Clock;
+        routine.Condition = null;
+        routine.Operation = null;
+        routine.Awaited = null;
+        switch (yielded)
+        {
+            case null:
+                routine.Wait = WaitKind.NextFrame;
+                break;
+            case WaitSeconds s:
+                routine.Wait = WaitKind.ScaledSeconds;
+                routine.ResumeAt = clock.GameTimeExact + s.Seconds;
+                break;
+            case WaitRealSeconds r:
+                routine.Wait = WaitKind.RealSeconds;
+                routine.ResumeAt = clock.RealTimeExact + r.Seconds;
+                break;
+            case WaitUntil u:
+                routine.Wait = WaitKind.Condition;
+                routine.Condition = u.Condition;
+                break;
+            case IAsyncOperation op:
+                routine.Wait = WaitKind.Operation;
+                routine.Operation = op;
+                break;
+            case Routine other:
+                routine.Wait = WaitKind.Routine;
+                routine.Awaited = other;
+                break;
+            case IEnumerator nested:
+                routine.Wait = WaitKind.Routine;
+                routine.Awaited = Start(routine.Owner, nested);
+                break;
+            default:
+                routine.Wait = WaitKind.NextFrame;
+                break;
+        }
+    }
+}
