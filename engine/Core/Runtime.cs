@@ -35,7 +35,6 @@ public sealed partial class Runtime
         Resources = new ResourceStore(Log);
         Preferences = new Preferences(preferenceStorage ?? new MemoryPreferenceStorage(), Log);
         Layers = new LayerNames();
-        InitializeSubsystems();
     }
 
     public Log Log { get; }
@@ -416,7 +415,6 @@ public sealed partial class Runtime
         Scenes.ApplyPending();
         Lifecycle.Compact();
         Preferences.FlushIfDirty();
-        EndOfFrameStage();
     }
 
     private void DestroyComponentNow(Component component)
@@ -457,7 +455,6 @@ public sealed partial class Runtime
         obj.RefreshActive();
         obj.Transform.Parent?.ChildList.Remove(obj.Transform);
         Objects.Remove(obj);
-        ObjectDestroyedStage(obj);
     }
 
     internal void DestroyAllNotKept()
@@ -475,16 +472,13 @@ public sealed partial class Runtime
         Lifecycle.Compact();
     }
 
-    /// <summary>Saves preferences and lets every subsystem release what it holds; hosts call it on quit.</summary>
+    /// <summary>Saves preferences; hosts call it on quit.</summary>
     public void Shutdown()
     {
         Preferences.Save();
-        ShutdownStage();
     }
 
-    // Hooks the engine's subsystems fill in from their own files.
-    partial void InitializeSubsystems();
-
+    // Frame stages the engine's subsystems fill in, each from a Runtime.<Subsystem>.cs file of its own.
     partial void InputStage();
 
     partial void PhysicsStage();
@@ -496,10 +490,4 @@ public sealed partial class Runtime
     partial void AudioStage();
 
     partial void GuiStage();
-
-    partial void EndOfFrameStage();
-
-    partial void ObjectDestroyedStage(SceneObject obj);
-
-    partial void ShutdownStage();
 }
