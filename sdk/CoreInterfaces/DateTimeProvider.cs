@@ -1,0 +1,6 @@
+namespace harrowfen.VantorelGames.CoreInterfaces;
+
+internal enum DateTimeProvider
+{
+    Engine = 0,
+}

@@ -1,0 +1,7 @@
+namespace harrowfen.VantorelGames.CoreInterfaces;
+
+internal enum FlagsProvider
+{
+    None = 0,
+    YandexGames = 1,
+}

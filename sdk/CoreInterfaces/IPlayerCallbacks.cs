@@ -1,0 +1,10 @@
+namespace harrowfen.VantorelGames.CoreInterfaces;
+
+internal interface IPlayerCallbacks
+{
+    void OnAuthorizationBegin();
+
+    void OnAuthorizationSuccess();
+
+    void OnAuthorizationCancel();
+}

@@ -1,0 +1,8 @@
+namespace harrowfen.VantorelGames.CoreInterfaces;
+
+internal interface IPrefsCallbacks
+{
+    void OnSyncSuccess();
+
+    void OnSyncError();
+}

@@ -1,0 +1,6 @@
+namespace harrowfen.VantorelGames.CoreInterfaces;
+
+internal interface IPrefsImmediate
+{
+    void SaveImmediate(string? source);
+}

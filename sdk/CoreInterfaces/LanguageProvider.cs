@@ -1,0 +1,8 @@
+namespace harrowfen.VantorelGames.CoreInterfaces;
+
+internal enum LanguageProvider
+{
+    Engine = 0,
+    YandexGames = 1,
+    VKontakte = 2,
+}

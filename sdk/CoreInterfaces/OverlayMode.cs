@@ -1,0 +1,7 @@
+namespace harrowfen.VantorelGames.CoreInterfaces;
+
+internal enum OverlayMode
+{
+    Minimal = 0,
+    Everything = 1,
+}

@@ -1,0 +1,7 @@
+namespace harrowfen.VantorelGames.CoreInterfaces;
+
+internal enum PauseEventsProvider
+{
+    None = 0,
+    Engine = 1,
+}

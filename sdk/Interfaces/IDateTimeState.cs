@@ -1,0 +1,8 @@
+namespace harrowfen.VantorelGames.Interfaces;
+
+public interface IDateTimeState
+{
+    DateTime CurrentDate { get; }
+
+    HolidayType CurrentHoliday { get; }
+}

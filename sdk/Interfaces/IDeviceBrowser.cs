@@ -1,0 +1,6 @@
+namespace harrowfen.VantorelGames.Interfaces;
+
+public interface IDeviceBrowser
+{
+    void OpenURL(string? targetURL);
+}

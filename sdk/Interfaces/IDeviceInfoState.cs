@@ -1,0 +1,8 @@
+namespace harrowfen.VantorelGames.Interfaces;
+
+public interface IDeviceInfoState
+{
+    bool IsMobile { get; }
+
+    DeviceType Type { get; }
+}

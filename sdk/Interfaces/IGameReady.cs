@@ -1,0 +1,6 @@
+namespace harrowfen.VantorelGames.Interfaces;
+
+public interface IGameReady
+{
+    void GameIsReady();
+}

@@ -1,0 +1,8 @@
+namespace harrowfen.VantorelGames.Interfaces;
+
+public interface IGameplayReporter
+{
+    void GameplayStart();
+
+    void GameplayStop();
+}

@@ -1,0 +1,16 @@
+namespace harrowfen.VantorelGames.Interfaces;
+
+public interface IPayments : IPaymentsState
+{
+    void Fetch(bool consume);
+
+    void Fetch(Action<IFetchData> onFetchSuccess);
+
+    void Purchase(string? productTag, Action onError);
+
+    void Purchase(string? productTag, Action onSuccess, Action onError);
+
+    bool IsAlreadyPurchased(string? productTag);
+
+    IProductData GetProductData(string? productTag);
+}

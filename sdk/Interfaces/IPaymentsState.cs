@@ -1,0 +1,8 @@
+namespace harrowfen.VantorelGames.Interfaces;
+
+public interface IPaymentsState
+{
+    bool IsProductsReady { get; }
+
+    bool IsPurchaseVisible { get; }
+}

@@ -1,0 +1,6 @@
+namespace harrowfen.VantorelGames.Interfaces;
+
+public interface IPlayer : IPlayerState
+{
+    void InvokeAuthorization();
+}

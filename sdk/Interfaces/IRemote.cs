@@ -1,0 +1,5 @@
+namespace harrowfen.VantorelGames.Interfaces;
+
+public interface IRemote : IRemoteBundles, IRemoteAddressables, IRemoteStreaming
+{
+}

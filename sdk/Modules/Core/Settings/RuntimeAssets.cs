@@ -1,0 +1,38 @@
+using System.Text.Json.Serialization;
+using harrowfen.VantorelGames.CoreInterfaces;
+using harrowfen.VantorelGames.Interfaces;
+using MarketBrawl.Engine;
+
+namespace harrowfen.VantorelGames.CoreModules;
+
+/// <summary>The platform mappings, the default templates, the localization and the overlay's looks.</summary>
+internal sealed class RuntimeAssets : DataAsset
+{
+    [JsonInclude]
+    private List<PlatformMapping> platformProfiles = new();
+
+    public DefaultPauseTemplate? DefaultPauseTemplate;
+    public DefaultProductsTemplate? DefaultProductsTemplate;
+    public DefaultRewardsTemplate? DefaultRewardsTemplate;
+    public Localization? Localization;
+
+    public RuntimeAssets()
+    {
+    }
+
+    internal RuntimeAssets(List<PlatformMapping> platformProfiles) => this.platformProfiles = platformProfiles;
+
+    /// <summary>The first profile of the platform, else the first profile.</summary>
+    public IPlatformMapping GetPlatformMapping(PlatformType platformType)
+    {
+        for (int i = 0; i < platformProfiles.Count; i++)
+        {
+            if (platformProfiles[i].PlatformType == platformType)
+            {
+                return platformProfiles[i];
+            }
+        }
+
+        return platformProfiles[0];
+    }
+}
