@@ -1,0 +1,179 @@
+using System.Collections;
+using MarketBrawl.Engine;
+
+namespace MarketBrawl.Engine.Tests.Routines;
+
+public sealed class RoutineTests
+{
+    private sealed class Runner : Component
+    {
+    }
+
+    private static (HeadlessHost Host, Runner Runner) Make(bool rethrow = true)
+    {
+        var host = new HeadlessHost(rethrow: rethrow);
+        var runner = host.Runtime.CreateObject("runner").AddComponent<Runner>();
+        host.Step();
+        return (host, runner);
+    }
+
+    private static IEnumerator Steps(List<string> trace, params object?[] waits)
+    {
+        trace.Add("0");
+        for (int i = 0; i < waits.Length; i++)
+        {
+            yield return waits[i];
+            trace.Add((i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+    }
+
+    [Fact]
+    public void TheFirstSegmentRunsInsideStartAndARoutineThatEndsThereIsNotRunning()
+    {
+        var (_, runner) = Make();
+        var trace = new List<string>();
+        var routine = runner.StartRoutine(Steps(trace));
+        Assert.Equal(new[] { "0" }, trace);
+        Assert.False(routine.IsRunning);
+    }
+
+    [Fact]
+    public void ScaledWaitsStandStillAtTimeScaleZeroWhileRealWaitsGoOn()
+    {
+        var (host, runner) = Make();
+        var scaled = new List<string>();
+        var real = new List<string>();
+        var s = runner.StartRoutine(Steps(scaled, new WaitSeconds(0.5f)));
+        var r = runner.StartRoutine(Steps(real, new WaitRealSeconds(0.5f)));
+        host.Runtime.Clock.TimeScale = 0f;
+        host.StepFor(1f);
+        Assert.True(s.IsRunning);
+        Assert.False(r.IsRunning);
+        Assert.Equal(new[] { "0", "1" }, real);
+
+        host.Runtime.Clock.TimeScale = 1f;
+        host.StepFor(0.5f);
+        Assert.False(s.IsRunning);
+    }
+
+    [Fact]
+    public void AReusedWaitWaitsItsWholeDurationFromEachYield()
+    {
+        var (host, runner) = Make();
+        var trace = new List<string>();
+        var wait = new WaitSeconds(0.25f);
+        runner.StartRoutine(Steps(trace, wait, wait));
+        host.StepFor(0.25f);
+        Assert.Equal(new[] { "0", "1" }, trace);
+        host.StepFor(0.125f);
+        Assert.Equal(new[] { "0", "1" }, trace);
+        host.StepFor(0.125f);
+        Assert.Equal(new[] { "0", "1", "2" }, trace);
+    }
+
+    [Fact]
+    public void RoutinesKeepRunningWhileTheirComponentIsDisabled()
+    {
+        var (host, runner) = Make();
+        var trace = new List<string>();
+        var routine = runner.StartRoutine(Steps(trace, null, null));
+        runner.Enabled = false;
+        host.StepFrames(2);
+        Assert.Equal(new[] { "0", "1", "2" }, trace);
+        Assert.False(routine.IsRunning);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void RoutinesEndWhenTheirObjectIsDeactivatedOrDestroyed(bool destroy)
+    {
+        var (host, runner) = Make();
+        var trace = new List<string>();
+        var routine = runner.StartRoutine(Steps(trace, null, null, null));
+        if (destroy)
+        {
+            runner.Object.Destroy();
+        }
+        else
+        {
+            runner.Object.SetActive(false);
+        }
+
+        host.StepFrames(4);
+        Assert.False(routine.IsRunning);
+        Assert.True(trace.Count <= 2);
+    }
+
+    [Fact]
+    public void ARoutineStoppedFromInsideFinishesItsSegment()
+    {
+        var (host, runner) = Make();
+        var trace = new List<string>();
+        Routine? self = null;
+        IEnumerator Body()
+        {
+            yield return null;
+            runner.StopRoutine(self);
+            trace.Add("after stop");
+            yield return null;
+            trace.Add("never");
+        }
+
+        self = runner.StartRoutine(Body());
+        host.StepFrames(3);
+        Assert.Equal(new[] { "after stop" }, trace);
+        Assert.False(self.IsRunning);
+
+        // Stopping a finished routine again is harmless.
+        runner.StopRoutine(self);
+    }
+
+    [Fact]
+    public void StopAllRoutinesOfAnotherComponentLeavesOwnRoutines()
+    {
+        var (host, runner) = Make();
+        var other = runner.Object.AddComponent<Runner>();
+        var mine = runner.StartRoutine(Steps(new List<string>(), null, null, null));
+        var theirs1 = other.StartRoutine(Steps(new List<string>(), null, null, null));
+        var theirs2 = other.StartRoutine(Steps(new List<string>(), new WaitSeconds(5f)));
+        other.StopAllRoutines();
+        host.Step();
+        Assert.True(mine.IsRunning);
+        Assert.False(theirs1.IsRunning);
+        Assert.False(theirs2.IsRunning);
+    }
+
+    [Fact]
+    public void AnExceptionEndsOnlyThatRoutineAndIsLogged()
+    {
+        var (host, runner) = Make(rethrow: false);
+        IEnumerator Failing()
+        {
+            yield return null;
+            throw new InvalidOperationException("boom");
+        }
+
+        var failing = runner.StartRoutine(Failing());
+        var healthy = runner.StartRoutine(Steps(new List<string>(), null, null, null));
+        host.Step();
+        Assert.False(failing.IsRunning);
+        Assert.True(healthy.IsRunning);
+        Assert.True(host.Log.Contains("boom", LogLevel.Error));
+    }
+
+    [Fact]
+    public void WaitUntilIsTestedOncePerFrame()
+    {
+        var (host, runner) = Make();
+        int tests = 0;
+        bool open = false;
+        var trace = new List<string>();
+        runner.StartRoutine(Steps(trace, new WaitUntil(() => { tests++; return open; })));
+        host.StepFrames(3);
+        Assert.Equal(3, tests);
+        open = true;
+        host.Step();
+        Assert.Equal(new[] { "0", "1" }, trace);
+    }
+}
