@@ -1,0 +1,141 @@
+using MarketBrawl.Engine;
+
+namespace MarketBrawl.Engine.Tests.Platform;
+
+public sealed class PlatformTests
+{
+    private sealed class RecordingOpener : IUrlOpener
+    {
+        public readonly List<Uri> Opened = new();
+
+        public void Open(Uri address) => Opened.Add(address);
+    }
+
+    [Theory]
+    [InlineData("https://example.org/privacy", true)]
+    [InlineData("http://example.org", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("example.org; rm -rf /", false)]
+    [InlineData("", false)]
+    [InlineData(null, false)]
+    public void OnlyHttpAndHttpsAddressesAreOpened(string? address, bool opened)
+    {
+        var host = new HeadlessHost();
+        var opener = new RecordingOpener();
+        host.Runtime.App.UrlOpener = opener;
+        Assert.Equal(opened, host.Runtime.App.OpenUrl(address));
+        Assert.Equal(opened ? 1 : 0, opener.Opened.Count);
+    }
+
+    private sealed class FocusWatcher : Component
+    {
+        public readonly List<string> Trace = new();
+
+        protected internal override void OnFocus(bool hasFocus) => Trace.Add("focus " + hasFocus);
+
+        protected internal override void OnSystemPause(bool paused) => Trace.Add("pause " + paused);
+    }
+
+    [Fact]
+    public void FocusAndSystemPauseAreReportedOnChangeOnly()
+    {
+        var host = new HeadlessHost(rethrow: true);
+        var watcher = host.Runtime.CreateObject("w").AddComponent<FocusWatcher>();
+        host.StepFrames(2);
+        host.Focus = false;
+        host.StepFrames(3);
+        host.Minimized = true;
+        host.StepFrames(2);
+        host.Minimized = false;
+        host.Focus = true;
+        host.Step();
+        Assert.Equal(new[] { "focus False", "pause True", "focus True", "pause False" }, watcher.Trace);
+    }
+
+    [Fact]
+    public void TheCursorIsAppliedToTheWindowOnlyWhenItChanges()
+    {
+        var host = new HeadlessHost();
+        host.StepFrames(2);
+        Assert.Equal(0, host.CursorApplyCount);
+        for (int i = 0; i < 5; i++)
+        {
+            host.Runtime.Cursor.LockMode = CursorLockMode.Locked;
+            host.Runtime.Cursor.Visible = false;
+            host.Step();
+        }
+
+        Assert.Equal(1, host.CursorApplyCount);
+        Assert.Equal((false, CursorLockMode.Locked), host.AppliedCursor);
+    }
+
+    private sealed class Receiver : Component, IMessageReceiver
+    {
+        public readonly List<string> Got = new();
+
+        public bool ReceiveMessage(string entryPoint, string text)
+        {
+            if (entryPoint != "OnPing")
+            {
+                return false;
+            }
+
+            Got.Add(text);
+            return true;
+        }
+    }
+
+    [Fact]
+    public void MessagesFromOtherThreadsReachTheNamedObjectOnTheNextPoll()
+    {
+        var host = new HeadlessHost(rethrow: true);
+        var receiver = host.Runtime.CreateObject("JSCallbacks").AddComponent<Receiver>();
+        var threads = new Thread[4];
+        for (int t = 0; t < threads.Length; t++)
+        {
+            threads[t] = new Thread(() =>
+            {
+                for (int i = 0; i < 100; i++)
+                {
+                    host.Runtime.MainThread.SendMessage("JSCallbacks", "OnPing", "x");
+                }
+            });
+            threads[t].Start();
+        }
+
+        foreach (var thread in threads)
+        {
+            thread.Join();
+        }
+
+        host.Runtime.MainThread.SendMessage("JSCallbacks", "Hidden", "y");
+        host.Runtime.MainThread.SendMessage("Nobody", "OnPing", "z");
+        host.Step();
+        Assert.Equal(400, receiver.Got.Count);
+        Assert.True(host.Log.Contains("no entry point 'Hidden'", LogLevel.Warning));
+        Assert.True(host.Log.Contains("no such object", LogLevel.Warning));
+    }
+
+    [Theory]
+    [InlineData("plain", "plain")]
+    [InlineData("two\nlines", "two\\nlines")]
+    [InlineData("bell\u0007", "bell\\u0007")]
+    public void LoggedValuesHaveTheirControlCharactersEscaped(string value, string expected) =>
+        Assert.Equal(expected, Log.Escape(value));
+
+    private static int hookRuns;
+
+    [BeforeFirstScene]
+    private static void CountHook(Runtime runtime) => Interlocked.Increment(ref hookRuns);
+
+    [Fact]
+    public void StartUpHooksRunOncePerRuntime()
+    {
+        var host = new HeadlessHost();
+        int before = Volatile.Read(ref hookRuns);
+        host.Runtime.RunStartupHooks(typeof(PlatformTests).Assembly);
+        host.Runtime.RunStartupHooks(typeof(PlatformTests).Assembly);
+        Assert.Equal(before + 1, Volatile.Read(ref hookRuns));
+    }
+}
