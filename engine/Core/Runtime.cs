@@ -29,7 +29,7 @@ public sealed partial class Runtime
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineRunner(this);
         Calls = new CallDispatcher(this);
-        Scenes = new SceneManager(this);
+        Scenes = new SceneRegistry(this);
         Random = new RandomSource(seed);
         App = new AppFacts(Log);
         Resources = new ResourceStore(Log);
@@ -47,7 +47,7 @@ public sealed partial class Runtime
 
     public CallDispatcher Calls { get; }
 
-    public SceneManager Scenes { get; }
+    public SceneRegistry Scenes { get; }
 
     public RandomSource Random { get; }
 

@@ -5,13 +5,13 @@ namespace MarketBrawl.Engine;
 /// everything not kept is destroyed, the new scene is built, its created callbacks run, then every
 /// component hears that the scene loaded.
 /// </summary>
-public sealed class SceneManager
+public sealed class SceneRegistry
 {
     private readonly Runtime runtime;
     private readonly List<(string Name, Action<Runtime> Build)> scenes = new();
     private int requested = -1;
 
-    internal SceneManager(Runtime runtime) => this.runtime = runtime;
+    internal SceneRegistry(Runtime runtime) => this.runtime = runtime;
 
     public Scene? Current { get; private set; }
 
