@@ -15,6 +15,16 @@ internal sealed class RuntimeAssets : DataAsset
     public DefaultProductsTemplate? DefaultProductsTemplate;
     public DefaultRewardsTemplate? DefaultRewardsTemplate;
     public Localization? Localization;
+    public ElementStyle? ShadowStyle;
+    public ElementStyle? MessageStyle;
+    public ElementStyle? GreenButtonStyle;
+    public ElementStyle? RedButtonStyle;
+    public ElementStyle? YellowButtonStyle;
+    public ElementStyle? RotationLockStyle;
+    public ElementStyle? HeaderStyle;
+    public ElementStyle? NotificationStyle;
+    public TextureImage? LoadingCircleTexture;
+    public OverlayMaterial? LoadingCircleMaterial;
 
     public RuntimeAssets()
     {
