@@ -10,10 +10,10 @@ public class SettingsAssetsTests
 {
     private static RuntimeAssets Profiles(params string[] platforms)
     {
-        var list = new List<PlatformMapping>();
+        var list = new List<PlatformMapping?>();
         for (int i = 0; i < platforms.Length; i++)
         {
-            list.Add(Json.Read<PlatformMapping>("{ \"PlatformType\": \"" + platforms[i] + "\", \"WrapperScript\": \"profile " + i + "\" }"));
+            list.Add(platforms[i] == "empty" ? null : Json.Read<PlatformMapping>("{ \"PlatformType\": \"" + platforms[i] + "\", \"WrapperScript\": \"profile " + i + "\" }"));
         }
 
         return new RuntimeAssets(list);
@@ -28,6 +28,15 @@ public class SettingsAssetsTests
         var assets = Profiles("Web_YandexGames", "Android_Generic", "Web_Generic", "Android_Generic");
 
         Assert.Equal(expected, assets.GetPlatformMapping(Enum.Parse<PlatformType>(asked)).WrapperScript);
+    }
+
+    [Fact]
+    public void Empty_profile_entries_are_passed_over_and_no_profile_at_all_fails_clearly()
+    {
+        Assert.Equal("profile 1", Profiles("empty", "Web_Poki").GetPlatformMapping(PlatformType.Android_Generic).WrapperScript);
+
+        var error = Assert.Throws<InvalidOperationException>(() => Profiles("empty").GetPlatformMapping(PlatformType.Android_Generic));
+        Assert.Equal("The runtime assets hold no platform profile.", error.Message);
     }
 
     [Fact]

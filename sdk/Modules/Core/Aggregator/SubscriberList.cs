@@ -12,8 +12,6 @@ internal sealed class SubscriberList<TEvent>
     private int count;
     private int version;
 
-    public int Count => count;
-
     public void Add(ISubscriber<TEvent> subscriber)
     {
         if (count == items.Length)

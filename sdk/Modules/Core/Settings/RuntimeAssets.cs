@@ -9,7 +9,7 @@ namespace harrowfen.VantorelGames.CoreModules;
 internal sealed class RuntimeAssets : DataAsset
 {
     [JsonInclude]
-    private List<PlatformMapping> platformProfiles = new();
+    private List<PlatformMapping?> platformProfiles = new();
 
     public DefaultPauseTemplate? DefaultPauseTemplate;
     public DefaultProductsTemplate? DefaultProductsTemplate;
@@ -30,19 +30,28 @@ internal sealed class RuntimeAssets : DataAsset
     {
     }
 
-    internal RuntimeAssets(List<PlatformMapping> platformProfiles) => this.platformProfiles = platformProfiles;
+    internal RuntimeAssets(List<PlatformMapping?> platformProfiles) => this.platformProfiles = platformProfiles;
 
-    /// <summary>The first profile of the platform, else the first profile.</summary>
+    /// <summary>The first profile of the platform, else the first profile; empty entries are passed over.</summary>
     public IPlatformMapping GetPlatformMapping(PlatformType platformType)
     {
+        PlatformMapping? first = null;
         for (int i = 0; i < platformProfiles.Count; i++)
         {
-            if (platformProfiles[i].PlatformType == platformType)
+            var profile = platformProfiles[i];
+            if (profile is null)
             {
-                return platformProfiles[i];
+                continue;
             }
+
+            if (profile.PlatformType == platformType)
+            {
+                return profile;
+            }
+
+            first ??= profile;
         }
 
-        return platformProfiles[0];
+        return first ?? throw new InvalidOperationException("The runtime assets hold no platform profile.");
     }
 }
