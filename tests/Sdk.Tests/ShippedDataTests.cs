@@ -86,7 +86,7 @@ public class ShippedDataTests
             new[] { Assets.ShadowStyle, Assets.MessageStyle, Assets.GreenButtonStyle, Assets.RedButtonStyle, Assets.YellowButtonStyle, Assets.RotationLockStyle, Assets.HeaderStyle, Assets.NotificationStyle },
             style => Assert.NotNull(style));
         Assert.False(string.IsNullOrEmpty(Assets.LoadingCircleTexture?.name));
-        Assert.False(string.IsNullOrEmpty(Assets.LoadingCircleMaterial?.floatProperty));
+        Assert.False(string.IsNullOrEmpty(Assets.LoadingCircleMaterial?.name));
     }
 
     [Fact]
