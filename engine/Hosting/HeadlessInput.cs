@@ -8,6 +8,7 @@ public sealed class HeadlessInput : IInputBackend
     private readonly bool[] keys = new bool[(int)Key.Count];
     private readonly bool[] mouse = new bool[3];
     private readonly bool[] pad = new bool[(int)GamepadButton.Count];
+    private readonly List<Touch> touches = new();
     private Vector2 pendingMouseDelta;
 
     public Vector2 MousePosition { get; set; }
@@ -23,6 +24,16 @@ public sealed class HeadlessInput : IInputBackend
     public void SetMouseButton(MouseButton button, bool down) => mouse[(int)button] = down;
 
     public void SetGamepadButton(GamepadButton button, bool down) => pad[(int)button] = down;
+
+    /// <summary>Puts a finger down, or moves it, from the next poll on.</summary>
+    public void SetTouch(int id, Vector2 position)
+    {
+        touches.RemoveAll(t => t.Id == id);
+        touches.Add(new Touch(id, position));
+    }
+
+    /// <summary>Lifts a finger from the next poll on.</summary>
+    public void ReleaseTouch(int id) => touches.RemoveAll(t => t.Id == id);
 
     /// <summary>Mouse movement delivered with the next poll only.</summary>
     public void MoveMouse(Vector2 delta)
@@ -54,5 +65,9 @@ public sealed class HeadlessInput : IInputBackend
         state.LeftStick = LeftStick;
         state.RightStick = RightStick;
         state.GamepadConnected = GamepadConnected;
+        foreach (var touch in touches)
+        {
+            state.AddTouch(touch.Id, touch.Position);
+        }
     }
 }

@@ -14,6 +14,10 @@ public sealed class InputState
     private readonly bool[] mousePrevious = new bool[3];
     private readonly bool[] padHeld = new bool[(int)GamepadButton.Count];
     private readonly bool[] padPrevious = new bool[(int)GamepadButton.Count];
+    private readonly Touch[] touches = new Touch[MaxTouches];
+
+    /// <summary>At most this many touches are kept per frame; further ones are ignored.</summary>
+    public const int MaxTouches = 10;
 
     /// <summary>Mouse position in screen pixels, origin top left.</summary>
     public Vector2 MousePosition { get; set; }
@@ -55,6 +59,21 @@ public sealed class InputState
 
     public bool WentUp(GamepadButton button) => !padHeld[(int)button] && padPrevious[(int)button];
 
+    /// <summary>Touches down at this poll.</summary>
+    public int TouchCount { get; private set; }
+
+    public Touch GetTouch(int index) =>
+        (uint)index < (uint)TouchCount ? touches[index] : throw new ArgumentOutOfRangeException(nameof(index));
+
+    /// <summary>Reports one touch for this poll; the backend calls it once per finger down.</summary>
+    public void AddTouch(int id, Vector2 position)
+    {
+        if (TouchCount < MaxTouches)
+        {
+            touches[TouchCount++] = new Touch(id, position);
+        }
+    }
+
     public void SetKey(Key key, bool down) => held[(int)key] = down;
 
     public void SetMouseButton(MouseButton button, bool down) => mouseHeld[(int)button] = down;
@@ -69,6 +88,7 @@ public sealed class InputState
         Array.Copy(padHeld, padPrevious, padHeld.Length);
         MouseDelta = Vector2.Zero;
         MouseWheel = 0;
+        TouchCount = 0;
     }
 
     internal void EndPoll(long frame)

@@ -1,0 +1,178 @@
+namespace MarketBrawl.Engine;
+
+/// <summary>
+/// Plays one clip at a time on its own voice, plus any number of one-shots. Changing the clip stops
+/// what plays; disabling the component or its object stops it too. Volume, mute, loop and pitch
+/// reach the backend in the frame's audio stage.
+/// </summary>
+public sealed class AudioSource : Component
+{
+    private AudioClip? clip;
+    private float volume = 1f;
+    private float pitch = 1f;
+    private bool mute;
+    private bool loop;
+    private int voice;
+    private int voiceGeneration;
+    private bool dirty;
+
+    public AudioClip? Clip
+    {
+        get => clip;
+        set
+        {
+            if (ReferenceEquals(clip, value))
+            {
+                return;
+            }
+
+            Stop();
+            clip = value;
+        }
+    }
+
+    /// <summary>0..1.</summary>
+    public float Volume
+    {
+        get => volume;
+        set
+        {
+            float v = float.IsNaN(value) ? 0f : MathX.Clamp01(value);
+            dirty |= v != volume;
+            volume = v;
+        }
+    }
+
+    public bool Mute
+    {
+        get => mute;
+        set
+        {
+            dirty |= value != mute;
+            mute = value;
+        }
+    }
+
+    public bool Loop
+    {
+        get => loop;
+        set
+        {
+            dirty |= value != loop;
+            loop = value;
+        }
+    }
+
+    /// <summary>Playback speed, 1 normal; clamped to 0..3.</summary>
+    public float Pitch
+    {
+        get => pitch;
+        set
+        {
+            float p = float.IsNaN(value) ? 1f : MathX.Clamp(value, 0f, 3f);
+            dirty |= p != pitch;
+            pitch = p;
+        }
+    }
+
+    /// <summary>Starts the clip whenever the source becomes active and enabled.</summary>
+    public bool PlayWhenActivated { get; set; }
+
+    public bool IsPlaying => voice != 0 && voiceGeneration == Audio.Generation && Audio.Backend.IsPlaying(voice);
+
+    /// <summary>The volume the backend gets: zero while muted.</summary>
+    public float EffectiveVolume => mute ? 0f : volume;
+
+    private AudioSystem Audio => Runtime.Audio;
+
+    /// <summary>Plays the clip from its start; nothing without a clip or while the source is inactive or disabled.</summary>
+    public void Play()
+    {
+        if (clip is null || !IsActiveAndEnabled)
+        {
+            return;
+        }
+
+        EnsureVoice();
+        Audio.Backend.Play(voice, clip, loop, EffectiveVolume, pitch);
+        dirty = false;
+    }
+
+    public void Stop()
+    {
+        if (voice != 0 && !IsGone && voiceGeneration == Audio.Generation)
+        {
+            Audio.Backend.Stop(voice);
+        }
+    }
+
+    /// <summary>Plays a clip once over whatever the source plays, at the source's volume times the scale.</summary>
+    public void PlayOneShot(AudioClip? oneShot, float volumeScale = 1f)
+    {
+        if (oneShot is null || !IsActiveAndEnabled)
+        {
+            return;
+        }
+
+        Audio.Backend.PlayOneShot(oneShot, EffectiveVolume * MathX.Clamp01(volumeScale), 0f);
+    }
+
+    protected internal override void OnEnabled()
+    {
+        Audio.Register(this);
+        if (PlayWhenActivated)
+        {
+            Play();
+        }
+    }
+
+    protected internal override void OnDisabled()
+    {
+        Stop();
+        Audio.Unregister(this);
+    }
+
+    protected internal override void OnDestroyed()
+    {
+        if (voice != 0 && voiceGeneration == Audio.Generation)
+        {
+            Audio.Backend.CloseVoice(voice);
+        }
+
+        voice = 0;
+    }
+
+    protected internal override void OnCopied(Component source)
+    {
+        voice = 0;
+        dirty = false;
+    }
+
+    /// <summary>Pushes changed settings to the backend; the audio stage calls it.</summary>
+    internal void Sync()
+    {
+        if (!dirty || voice == 0 || voiceGeneration != Audio.Generation)
+        {
+            dirty = false;
+            return;
+        }
+
+        dirty = false;
+        var backend = Audio.Backend;
+        backend.SetVolume(voice, EffectiveVolume);
+        backend.SetLoop(voice, loop);
+        backend.SetPitch(voice, pitch);
+    }
+
+    private void EnsureVoice()
+    {
+        if (voice == 0 || voiceGeneration != Audio.Generation)
+        {
+            voice = Audio.Backend.OpenVoice();
+            voiceGeneration = Audio.Generation;
+        }
+    }
+
+    /// <summary>The backend voice id, for tests against the null backend; 0 before the first play.</summary>
+    internal int Voice => voice;
+}

@@ -1,0 +1,10 @@
+namespace MarketBrawl.Engine;
+
+public sealed partial class Runtime
+{
+    partial void GuiStage()
+    {
+        Ui.LayoutAndDraw();
+        RunGuiPass();
+    }
+}

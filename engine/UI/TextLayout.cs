@@ -1,0 +1,99 @@
+namespace MarketBrawl.Engine;
+
+/// <summary>
+/// Breaks text into lines inside a rectangle (at line breaks, and at spaces when wrapping) and places
+/// them by the alignment. The renderer uses it with its real measurer, so headless layout and the
+/// screen agree on where lines break.
+/// </summary>
+public static class TextLayout
+{
+    /// <summary>Appends the lines to the caller's list and returns how many were added.</summary>
+    public static int Layout(
+        string text, Font? font, float size, ScreenRect rect, TextAlignment alignment, bool wordWrap, ITextMeasurer measurer, List<TextLine> lines)
+    {
+        int first = lines.Count;
+        float lineHeight = measurer.LineHeight(font, size);
+        int start = 0;
+        while (start <= text.Length)
+        {
+            int end = text.IndexOf('\n', start);
+            if (end < 0)
+            {
+                end = text.Length;
+            }
+
+            BreakParagraph(text, start, end, font, size, rect.Width, wordWrap, measurer, lines);
+            start = end + 1;
+        }
+
+        int added = lines.Count - first;
+        float total = added * lineHeight;
+        float top = alignment switch
+        {
+            TextAlignment.UpperLeft or TextAlignment.UpperCenter or TextAlignment.UpperRight => rect.Y,
+            TextAlignment.MiddleLeft or TextAlignment.MiddleCenter or TextAlignment.MiddleRight => rect.Y + (rect.Height - total) * 0.5f,
+            _ => rect.Bottom - total,
+        };
+
+        for (int i = 0; i < added; i++)
+        {
+            var line = lines[first + i];
+            float x = alignment switch
+            {
+                TextAlignment.UpperLeft or TextAlignment.MiddleLeft or TextAlignment.LowerLeft => rect.X,
+                TextAlignment.UpperCenter or TextAlignment.MiddleCenter or TextAlignment.LowerCenter => rect.X + (rect.Width - line.Width) * 0.5f,
+                _ => rect.Right - line.Width,
+            };
+            lines[first + i] = line with { X = x, Y = top + i * lineHeight };
+        }
+
+        return added;
+    }
+
+    private static void BreakParagraph(
+        string text, int start, int end, Font? font, float size, float maxWidth, bool wordWrap, ITextMeasurer measurer, List<TextLine> lines)
+    {
+        if (!wordWrap || measurer.MeasureWidth(text.AsSpan(start, end - start), font, size) <= maxWidth)
+        {
+            lines.Add(new TextLine(start, end - start, 0f, 0f, measurer.MeasureWidth(text.AsSpan(start, end - start), font, size)));
+            return;
+        }
+
+        int lineStart = start;
+        while (lineStart < end)
+        {
+            // Take words while they fit; a single word wider than the line stands alone.
+            int lineEnd = lineStart;
+            int scan = lineStart;
+            while (scan < end)
+            {
+                int wordEnd = text.IndexOf(' ', scan, end - scan);
+                if (wordEnd < 0)
+                {
+                    wordEnd = end;
+                }
+
+                float width = measurer.MeasureWidth(text.AsSpan(lineStart, wordEnd - lineStart), font, size);
+                if (width > maxWidth && lineEnd > lineStart)
+                {
+                    break;
+                }
+
+                lineEnd = wordEnd;
+                scan = wordEnd + 1;
+                if (width > maxWidth)
+                {
+                    break;
+                }
+            }
+
+            var span = text.AsSpan(lineStart, lineEnd - lineStart);
+            lines.Add(new TextLine(lineStart, lineEnd - lineStart, 0f, 0f, measurer.MeasureWidth(span, font, size)));
+            lineStart = lineEnd;
+            while (lineStart < end && text[lineStart] == ' ')
+            {
+                lineStart++;
+            }
+        }
+    }
+}
