@@ -1,6 +1,7 @@
 using harrowfen.VantorelGames.CoreInterfaces;
 using harrowfen.VantorelGames.CoreModules;
 using harrowfen.VantorelGames.Interfaces;
+using MarketBrawl.Engine;
 using Sdk.Tests.Support;
 
 namespace Sdk.Tests;
@@ -73,20 +74,20 @@ public class LocalizationTests
     {
         var fonts = new LocalizationFonts
         {
-            baseFont = new OverlayFont { name = "base" },
-            japaneseFont = new OverlayFont { name = "jp" },
-            chineseFont = new OverlayFont { name = "zh" },
-            koreanFont = new OverlayFont { name = "ko" },
+            baseFont = new Font("base"),
+            japaneseFont = new Font("jp"),
+            chineseFont = new Font("zh"),
+            koreanFont = new Font("ko"),
         };
 
-        Assert.Equal(expected, fonts[Enum.Parse<LanguageType>(language)]?.name);
-        Assert.Equal("base", fonts[(LanguageType)15]?.name);
+        Assert.Equal(expected, fonts[Enum.Parse<LanguageType>(language)]?.Name);
+        Assert.Equal("base", fonts[(LanguageType)15]?.Name);
     }
 
     [Fact]
     public void An_empty_font_slot_gives_no_font()
     {
-        var fonts = new LocalizationFonts { baseFont = new OverlayFont { name = "base" } };
+        var fonts = new LocalizationFonts { baseFont = new Font("base") };
 
         Assert.Null(fonts[LanguageType.Korean]);
     }
@@ -96,9 +97,9 @@ public class LocalizationTests
     {
         var element = new ElementStyle();
         OverlayStyle style = element;
-        style.font = new OverlayFont { name = "changed" };
+        style.font = new Font("changed");
 
         Assert.Same(element.style, style);
-        Assert.Equal("changed", element.style.font!.name);
+        Assert.Equal("changed", element.style.font!.Name);
     }
 }

@@ -1,6 +1,9 @@
 namespace harrowfen.VantorelGames.Interfaces;
 
-/// <summary>A 2D texture, named as the host's texture resources name it. Stands in for the engine's texture until the engine offers one.</summary>
+/// <summary>
+/// A texture that design-time settings refer to by the name the host's texture resources give it;
+/// the renderer's own textures cannot be written into data files.
+/// </summary>
 public sealed class TextureImage
 {
     public string name = string.Empty;

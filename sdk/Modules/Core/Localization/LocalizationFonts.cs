@@ -1,17 +1,18 @@
 using harrowfen.VantorelGames.Interfaces;
+using MarketBrawl.Engine;
 
 namespace harrowfen.VantorelGames.CoreModules;
 
 /// <summary>The base font and the fonts for the scripts it lacks, chosen by language.</summary>
 internal sealed class LocalizationFonts
 {
-    public OverlayFont? baseFont;
-    public OverlayFont? japaneseFont;
-    public OverlayFont? chineseFont;
-    public OverlayFont? koreanFont;
+    public Font? baseFont;
+    public Font? japaneseFont;
+    public Font? chineseFont;
+    public Font? koreanFont;
 
     /// <summary>The font as stored: an empty slot gives no font, never the base one.</summary>
-    public OverlayFont? this[LanguageType languageType] => languageType switch
+    public Font? this[LanguageType languageType] => languageType switch
     {
         LanguageType.Japanese => japaneseFont,
         LanguageType.Chinese => chineseFont,

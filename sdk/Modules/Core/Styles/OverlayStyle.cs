@@ -1,3 +1,5 @@
+using MarketBrawl.Engine;
+
 namespace harrowfen.VantorelGames.CoreModules;
 
 /// <summary>
@@ -6,7 +8,7 @@ namespace harrowfen.VantorelGames.CoreModules;
 /// </summary>
 internal sealed class OverlayStyle
 {
-    public OverlayFont? font;
+    public Font? font;
     public int fontSize;
     public string alignment = "MiddleCenter";
     public bool wordWrap;
