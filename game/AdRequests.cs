@@ -1,0 +1,14 @@
+using MarketBrawl.Engine;
+
+namespace MarketBrawl.Game;
+
+/// <summary>Requests to the scene's advertisement components; a scene without one skips them.</summary>
+internal static class AdRequests
+{
+    /// <summary>A load and then a presentation; readiness is the advertisement network's business.</summary>
+    public static void ShowInterstitial(Runtime runtime)
+    {
+        runtime.Objects.FindOfType<IInterstitialAdvertisement>()?.Load();
+        runtime.Objects.FindOfType<IInterstitialAdvertisement>()?.Show();
+    }
+}
