@@ -41,6 +41,20 @@ public class LifecycleDispatcherTests
     }
 
     [Fact]
+    public void Gui_passes_follow_the_late_tick_of_their_frame()
+    {
+        dispatcher.AddLateTick(() => calls.Add("late"));
+        dispatcher.AddGuiPass(() => calls.Add("gui"));
+
+        host.StepFrames(2);
+
+        Assert.Equal("late", calls[0]);
+        Assert.Equal(2, calls.FindAll(c => c == "late").Count);
+        Assert.Contains("gui", calls);
+        Assert.True(calls.LastIndexOf("gui") > calls.LastIndexOf("late"));
+    }
+
+    [Fact]
     public void Focus_and_system_pause_handlers_hear_each_change_with_its_value()
     {
         dispatcher.AddFocusChanged(f => calls.Add("focus " + f));
