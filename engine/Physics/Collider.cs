@@ -1,0 +1,86 @@
+using System.Numerics;
+
+namespace MarketBrawl.Engine;
+
+/// <summary>
+/// A solid or trigger volume on its object's layer. Only enabled colliders on active objects take
+/// part in queries and contacts; moving the object moves the collider.
+/// </summary>
+public abstract class Collider : Component
+{
+    private Vector3 center;
+    private bool isTrigger;
+
+    /// <summary>Offset of the shape from the object's origin, in the object's local space.</summary>
+    public Vector3 Center
+    {
+        get => center;
+        set { center = value; SettingsChanged(); }
+    }
+
+    /// <summary>A trigger reports contacts and is skipped by movement and by queries that exclude triggers.</summary>
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set { isTrigger = value; SettingsChanged(); }
+    }
+
+    public int Layer => Object.Layer;
+
+    /// <summary>World-space bounds of the shape as of the last physics sync.</summary>
+    public Vector3 BoundsMin => Shape.Min;
+
+    public Vector3 BoundsMax => Shape.Max;
+
+    // Physics-world bookkeeping; owned by PhysicsWorld.
+    internal WorldShape Shape;
+    internal int SyncedVersion = int.MinValue;
+    internal bool SettingsDirty = true;
+    internal int WorldIndex = -1;
+    internal int Serial;
+    internal int QueryStamp;
+    internal int CellMinX;
+    internal int CellMinZ;
+    internal int CellMaxX;
+    internal int CellMaxZ;
+    internal bool InLargeList;
+    internal bool InHash;
+    internal bool RehashQueued;
+
+    /// <summary>The shape in world space for the object's current transform.</summary>
+    internal abstract WorldShape ComputeShape();
+
+    protected void SettingsChanged()
+    {
+        SettingsDirty = true;
+        if (WorldIndex >= 0)
+        {
+            Runtime.Physics.QueueRehash(this);
+        }
+    }
+
+    protected internal override void OnEnabled()
+    {
+        Runtime.Physics.Add(this);
+    }
+
+    protected internal override void OnDisabled()
+    {
+        Runtime.Physics.Remove(this);
+    }
+
+    protected internal override void OnCopied(Component source)
+    {
+        Shape = default;
+        SyncedVersion = int.MinValue;
+        SettingsDirty = true;
+        WorldIndex = -1;
+        Serial = 0;
+        QueryStamp = 0;
+        InLargeList = false;
+        InHash = false;
+        RehashQueued = false;
+    }
+
+    internal static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
+}

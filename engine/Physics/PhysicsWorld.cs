@@ -1,0 +1,595 @@
+using System.Numerics;
+
+namespace MarketBrawl.Engine;
+
+/// <summary>
+/// The colliders of one runtime in a spatial hash over the ground plane (x, z), and the queries
+/// over them. Queries write into buffers the caller owns and return counts. Moved colliders are
+/// picked up at the first query of each frame and fixed step; movers the engine drives (character
+/// controllers, navigation agents) update their entries as they move.
+/// </summary>
+public sealed class PhysicsWorld
+{
+    /// <summary>Every layer.</summary>
+    public const int AllLayers = -1;
+
+    internal const float CellSize = 4f;
+
+    // Colliders covering more cells than this are tested by every query instead of being hashed.
+    private const int LargeCellCount = 256;
+
+    private readonly Runtime runtime;
+    private readonly List<Collider> colliders = new();
+    private readonly List<Collider> large = new();
+    private readonly Dictionary<long, List<Collider>> cells = new();
+    private readonly List<Collider> pendingRehash = new();
+    private readonly List<Collider> scratch = new();
+    private readonly List<Collider> triggerCandidates = new();
+    private readonly List<(Collider Trigger, Collider Other)> newContacts = new();
+    private HashSet<long> previousPairs = new();
+    private HashSet<long> currentPairs = new();
+    private int nextSerial;
+    private int stamp;
+    private long syncedFrame = -1;
+    private int syncedFixed = -1;
+    private int fixedSerial;
+    private bool forceSync;
+    private int occupiedMinX = int.MaxValue;
+    private int occupiedMinZ = int.MaxValue;
+    private int occupiedMaxX = int.MinValue;
+    private int occupiedMaxZ = int.MinValue;
+
+    internal PhysicsWorld(Runtime runtime)
+    {
+        this.runtime = runtime;
+    }
+
+    /// <summary>Enabled colliders on active objects.</summary>
+    public int ColliderCount => colliders.Count;
+
+    /// <summary>
+    /// The nearest collider on the ray within <paramref name="maxDistance"/>. A collider that
+    /// contains the origin is not hit; a zero or non-finite direction hits nothing. Triggers are
+    /// skipped unless asked for.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RaycastHit hit, bool includeTriggers = false) =>
+        RaycastCore(origin, direction, maxDistance, layerMask, includeTriggers, null, out hit);
+
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers, bool includeTriggers = false) =>
+        RaycastCore(origin, direction, maxDistance, layerMask, includeTriggers, null, out _);
+
+    /// <summary>A ray cast over solid colliders that the filter accepts (for baking).</summary>
+    internal bool RaycastFiltered(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, Func<Collider, bool> filter, out RaycastHit hit) =>
+        RaycastCore(origin, direction, maxDistance, layerMask, false, filter, out hit);
+
+    private bool RaycastCore(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, bool includeTriggers, Func<Collider, bool>? filter, out RaycastHit hit)
+    {
+        hit = default;
+        float length = direction.Length();
+        if (!IsFinite(origin) || !float.IsFinite(length) || length < 1e-5f || !(maxDistance > 0f))
+        {
+            return false;
+        }
+
+        var dir = direction / length;
+        Sync();
+        int queryStamp = ++stamp;
+        float best = maxDistance;
+        Collider? bestCollider = null;
+        var bestNormal = Vector3.Zero;
+
+        for (int i = 0; i < large.Count; i++)
+        {
+            TestRay(large[i], queryStamp, origin, dir, layerMask, includeTriggers, filter, ref best, ref bestCollider, ref bestNormal);
+        }
+
+        if (occupiedMinX <= occupiedMaxX && ClipToOccupied(origin, dir, best, out float t0, out float t1))
+        {
+            var start = origin + dir * t0;
+            int ix = CellOf(start.X);
+            int iz = CellOf(start.Z);
+            int stepX = dir.X > 0f ? 1 : -1;
+            int stepZ = dir.Z > 0f ? 1 : -1;
+            float tDeltaX = MathF.Abs(dir.X) > 1e-9f ? CellSize / MathF.Abs(dir.X) : float.PositiveInfinity;
+            float tDeltaZ = MathF.Abs(dir.Z) > 1e-9f ? CellSize / MathF.Abs(dir.Z) : float.PositiveInfinity;
+            float tMaxX = MathF.Abs(dir.X) > 1e-9f ? t0 + ((stepX > 0 ? (ix + 1) * CellSize : ix * CellSize) - start.X) / dir.X : float.PositiveInfinity;
+            float tMaxZ = MathF.Abs(dir.Z) > 1e-9f ? t0 + ((stepZ > 0 ? (iz + 1) * CellSize : iz * CellSize) - start.Z) / dir.Z : float.PositiveInfinity;
+            long guard = ((long)occupiedMaxX - occupiedMinX) + ((long)occupiedMaxZ - occupiedMinZ) + 4;
+            while (guard-- > 0)
+            {
+                if (cells.TryGetValue(Key(ix, iz), out var list))
+                {
+                    for (int i = 0; i < list.Count; i++)
+                    {
+                        TestRay(list[i], queryStamp, origin, dir, layerMask, includeTriggers, filter, ref best, ref bestCollider, ref bestNormal);
+                    }
+                }
+
+                float exit = MathF.Min(tMaxX, tMaxZ);
+                if (exit >= best || exit > t1)
+                {
+                    break;
+                }
+
+                if (tMaxX < tMaxZ)
+                {
+                    ix += stepX;
+                    tMaxX += tDeltaX;
+                }
+                else
+                {
+                    iz += stepZ;
+                    tMaxZ += tDeltaZ;
+                }
+            }
+        }
+
+        if (bestCollider is null)
+        {
+            return false;
+        }
+
+        hit.Collider = bestCollider;
+        hit.Distance = best;
+        hit.Point = origin + dir * best;
+        hit.Normal = bestNormal;
+        return true;
+    }
+
+    /// <summary>
+    /// Colliders touching the sphere, each once, in a stable order (the order they joined the
+    /// world), as many as fit in <paramref name="results"/>; returns how many were written.
+    /// </summary>
+    public int OverlapSphere(Vector3 center, float radius, Collider[] results, int layerMask = AllLayers, bool includeTriggers = true)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        if (!IsFinite(center) || !(radius >= 0f) || !float.IsFinite(radius))
+        {
+            return 0;
+        }
+
+        scratch.Clear();
+        Gather(center - new Vector3(radius), center + new Vector3(radius), scratch);
+        int count = 0;
+        for (int i = 0; i < scratch.Count; i++)
+        {
+            var c = scratch[i];
+            if (Accepts(c, layerMask, includeTriggers) && ShapeMath.SphereOverlaps(c.Shape, center, radius))
+            {
+                scratch[count++] = c;
+            }
+        }
+
+        // Insertion sort: result sets are small, and this keeps the order independent of hashing.
+        for (int i = 1; i < count; i++)
+        {
+            var c = scratch[i];
+            int j = i - 1;
+            while (j >= 0 && scratch[j].Serial > c.Serial)
+            {
+                scratch[j + 1] = scratch[j];
+                j--;
+            }
+
+            scratch[j + 1] = c;
+        }
+
+        int written = Math.Min(count, results.Length);
+        for (int i = 0; i < written; i++)
+        {
+            results[i] = scratch[i];
+        }
+
+        scratch.Clear();
+        return written;
+    }
+
+    /// <summary>True when any collider on the layers touches the sphere.</summary>
+    public bool CheckSphere(Vector3 center, float radius, int layerMask = AllLayers, bool includeTriggers = true)
+    {
+        if (!IsFinite(center) || !(radius >= 0f) || !float.IsFinite(radius))
+        {
+            return false;
+        }
+
+        scratch.Clear();
+        Gather(center - new Vector3(radius), center + new Vector3(radius), scratch);
+        bool found = false;
+        for (int i = 0; i < scratch.Count && !found; i++)
+        {
+            var c = scratch[i];
+            found = Accepts(c, layerMask, includeTriggers) && ShapeMath.SphereOverlaps(c.Shape, center, radius);
+        }
+
+        scratch.Clear();
+        return found;
+    }
+
+    internal void Add(Collider collider)
+    {
+        if (collider.WorldIndex >= 0)
+        {
+            return;
+        }
+
+        if (collider.Serial == 0)
+        {
+            collider.Serial = ++nextSerial;
+        }
+
+        collider.WorldIndex = colliders.Count;
+        colliders.Add(collider);
+        collider.SettingsDirty = true;
+        Refresh(collider);
+        Rehash(collider);
+    }
+
+    internal void Remove(Collider collider)
+    {
+        int index = collider.WorldIndex;
+        if (index < 0)
+        {
+            return;
+        }
+
+        Unhash(collider);
+        int last = colliders.Count - 1;
+        if (index != last)
+        {
+            colliders[index] = colliders[last];
+            colliders[index].WorldIndex = index;
+        }
+
+        colliders.RemoveAt(last);
+        collider.WorldIndex = -1;
+    }
+
+    internal void QueueRehash(Collider collider)
+    {
+        if (!collider.RehashQueued)
+        {
+            collider.RehashQueued = true;
+            pendingRehash.Add(collider);
+        }
+    }
+
+    /// <summary>Re-reads every collider's transform at the next query (after the engine moved many objects).</summary>
+    internal void MarkMoved() => forceSync = true;
+
+    /// <summary>Brings one collider up to date with its transform at once.</summary>
+    internal void Update(Collider collider)
+    {
+        if (collider.WorldIndex >= 0 && Refresh(collider))
+        {
+            Rehash(collider);
+        }
+    }
+
+    /// <summary>Hashed colliders whose bounds may touch the box, each once, unfiltered and up to date.</summary>
+    internal void Gather(Vector3 min, Vector3 max, List<Collider> into)
+    {
+        Sync();
+        int queryStamp = ++stamp;
+        for (int i = 0; i < large.Count; i++)
+        {
+            var c = large[i];
+            c.QueryStamp = queryStamp;
+            if (Refresh(c))
+            {
+                QueueRehash(c);
+            }
+
+            into.Add(c);
+        }
+
+        if (occupiedMinX > occupiedMaxX)
+        {
+            return;
+        }
+
+        int x0 = Math.Max(CellOf(min.X), occupiedMinX);
+        int x1 = Math.Min(CellOf(max.X), occupiedMaxX);
+        int z0 = Math.Max(CellOf(min.Z), occupiedMinZ);
+        int z1 = Math.Min(CellOf(max.Z), occupiedMaxZ);
+        for (int x = x0; x <= x1; x++)
+        {
+            for (int z = z0; z <= z1; z++)
+            {
+                if (!cells.TryGetValue(Key(x, z), out var list))
+                {
+                    continue;
+                }
+
+                for (int i = 0; i < list.Count; i++)
+                {
+                    var c = list[i];
+                    if (c.QueryStamp == queryStamp)
+                    {
+                        continue;
+                    }
+
+                    c.QueryStamp = queryStamp;
+                    if (Refresh(c))
+                    {
+                        QueueRehash(c);
+                    }
+
+                    if (c.Shape.Max.X >= min.X && c.Shape.Min.X <= max.X && c.Shape.Max.Y >= min.Y && c.Shape.Min.Y <= max.Y && c.Shape.Max.Z >= min.Z && c.Shape.Min.Z <= max.Z)
+                    {
+                        into.Add(c);
+                    }
+                }
+            }
+        }
+    }
+
+    /// <summary>Trigger enter contacts after a fixed step: once per pair that began to overlap since the last step.</summary>
+    internal void RunContacts()
+    {
+        fixedSerial++;
+        Sync();
+        (previousPairs, currentPairs) = (currentPairs, previousPairs);
+        currentPairs.Clear();
+        newContacts.Clear();
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var trigger = colliders[i];
+            if (!trigger.IsTrigger)
+            {
+                continue;
+            }
+
+            triggerCandidates.Clear();
+            Gather(trigger.Shape.Min, trigger.Shape.Max, triggerCandidates);
+            for (int j = 0; j < triggerCandidates.Count; j++)
+            {
+                var other = triggerCandidates[j];
+                if (other == trigger || other.Object == trigger.Object || !ShapeMath.Overlaps(trigger.Shape, other.Shape))
+                {
+                    continue;
+                }
+
+                long key = trigger.Serial < other.Serial ? ((long)trigger.Serial << 32) | (uint)other.Serial : ((long)other.Serial << 32) | (uint)trigger.Serial;
+                if (currentPairs.Add(key) && !previousPairs.Contains(key))
+                {
+                    newContacts.Add((trigger, other));
+                }
+            }
+        }
+
+        triggerCandidates.Clear();
+        for (int i = 0; i < newContacts.Count; i++)
+        {
+            var (trigger, other) = newContacts[i];
+            Deliver(trigger.Object, other.Object);
+            Deliver(other.Object, trigger.Object);
+        }
+
+        newContacts.Clear();
+    }
+
+    private void Deliver(SceneObject target, SceneObject other)
+    {
+        if (target.IsGone || other.IsGone)
+        {
+            return;
+        }
+
+        var list = target.ComponentList;
+        int count = list.Count;
+        for (int i = 0; i < count && i < list.Count; i++)
+        {
+            var component = list[i];
+            if (!component.Created || component.IsDestroyed)
+            {
+                continue;
+            }
+
+            try
+            {
+                component.OnTriggerEnter(other);
+            }
+            catch (Exception ex) when (!runtime.RethrowExceptions)
+            {
+                runtime.Log.Error($"{component} failed on a trigger contact: {ex}");
+            }
+        }
+    }
+
+    private void Sync()
+    {
+        if (forceSync || syncedFrame != runtime.Clock.FrameCount || syncedFixed != fixedSerial)
+        {
+            forceSync = false;
+            syncedFrame = runtime.Clock.FrameCount;
+            syncedFixed = fixedSerial;
+            for (int i = 0; i < colliders.Count; i++)
+            {
+                if (Refresh(colliders[i]))
+                {
+                    QueueRehash(colliders[i]);
+                }
+            }
+        }
+
+        if (pendingRehash.Count > 0)
+        {
+            for (int i = 0; i < pendingRehash.Count; i++)
+            {
+                var c = pendingRehash[i];
+                c.RehashQueued = false;
+                if (c.WorldIndex >= 0)
+                {
+                    Refresh(c);
+                    Rehash(c);
+                }
+            }
+
+            pendingRehash.Clear();
+        }
+    }
+
+    /// <summary>Recomputes the world shape if the transform or settings changed; true when it did.</summary>
+    private static bool Refresh(Collider c)
+    {
+        int version = c.Transform.Version;
+        if (version == c.SyncedVersion && !c.SettingsDirty)
+        {
+            return false;
+        }
+
+        c.Shape = c.ComputeShape();
+        c.SyncedVersion = version;
+        c.SettingsDirty = false;
+        return true;
+    }
+
+    private void Rehash(Collider c)
+    {
+        var min = c.Shape.Min;
+        var max = c.Shape.Max;
+        if (!IsFinite(min) || !IsFinite(max))
+        {
+            Unhash(c);
+            return;
+        }
+
+        int x0 = CellOf(min.X);
+        int z0 = CellOf(min.Z);
+        int x1 = CellOf(max.X);
+        int z1 = CellOf(max.Z);
+        bool isLarge = (long)(x1 - x0 + 1) * (z1 - z0 + 1) > LargeCellCount;
+        if (c.InHash && !isLarge && !c.InLargeList && c.CellMinX == x0 && c.CellMinZ == z0 && c.CellMaxX == x1 && c.CellMaxZ == z1)
+        {
+            return;
+        }
+
+        Unhash(c);
+        c.InHash = true;
+        if (isLarge)
+        {
+            c.InLargeList = true;
+            large.Add(c);
+            return;
+        }
+
+        c.CellMinX = x0;
+        c.CellMinZ = z0;
+        c.CellMaxX = x1;
+        c.CellMaxZ = z1;
+        occupiedMinX = Math.Min(occupiedMinX, x0);
+        occupiedMinZ = Math.Min(occupiedMinZ, z0);
+        occupiedMaxX = Math.Max(occupiedMaxX, x1);
+        occupiedMaxZ = Math.Max(occupiedMaxZ, z1);
+        for (int x = x0; x <= x1; x++)
+        {
+            for (int z = z0; z <= z1; z++)
+            {
+                long key = Key(x, z);
+                if (!cells.TryGetValue(key, out var list))
+                {
+                    list = new List<Collider>(4);
+                    cells[key] = list;
+                }
+
+                list.Add(c);
+            }
+        }
+    }
+
+    private void Unhash(Collider c)
+    {
+        if (!c.InHash)
+        {
+            return;
+        }
+
+        c.InHash = false;
+        if (c.InLargeList)
+        {
+            c.InLargeList = false;
+            large.Remove(c);
+            return;
+        }
+
+        for (int x = c.CellMinX; x <= c.CellMaxX; x++)
+        {
+            for (int z = c.CellMinZ; z <= c.CellMaxZ; z++)
+            {
+                if (cells.TryGetValue(Key(x, z), out var list))
+                {
+                    list.Remove(c);
+                }
+            }
+        }
+    }
+
+    private void TestRay(Collider c, int queryStamp, Vector3 origin, Vector3 dir, int layerMask, bool includeTriggers, Func<Collider, bool>? filter, ref float best, ref Collider? bestCollider, ref Vector3 bestNormal)
+    {
+        if (c.QueryStamp == queryStamp)
+        {
+            return;
+        }
+
+        c.QueryStamp = queryStamp;
+        if (Refresh(c))
+        {
+            QueueRehash(c);
+        }
+
+        if (!Accepts(c, layerMask, includeTriggers) || (filter is not null && !filter(c)))
+        {
+            return;
+        }
+
+        if (ShapeMath.Ray(c.Shape, origin, dir, best, out float t, out var normal) && (t < best || bestCollider is null || (t == best && c.Serial < bestCollider.Serial)))
+        {
+            best = t;
+            bestCollider = c;
+            bestNormal = normal;
+        }
+    }
+
+    private static bool Accepts(Collider c, int layerMask, bool includeTriggers) =>
+        (includeTriggers || !c.IsTrigger) && (layerMask & (1 << c.Object.Layer)) != 0 && !c.IsGone;
+
+    private bool ClipToOccupied(Vector3 origin, Vector3 dir, float maxDistance, out float t0, out float t1)
+    {
+        float minX = occupiedMinX * CellSize;
+        float maxX = (occupiedMaxX + 1) * CellSize;
+        float minZ = occupiedMinZ * CellSize;
+        float maxZ = (occupiedMaxZ + 1) * CellSize;
+        t0 = 0f;
+        t1 = maxDistance;
+        return Clip(origin.X, dir.X, minX, maxX, ref t0, ref t1) && Clip(origin.Z, dir.Z, minZ, maxZ, ref t0, ref t1);
+    }
+
+    private static bool Clip(float o, float d, float min, float max, ref float t0, ref float t1)
+    {
+        if (MathF.Abs(d) < 1e-9f)
+        {
+            return o >= min && o <= max;
+        }
+
+        float a = (min - o) / d;
+        float b = (max - o) / d;
+        if (a > b)
+        {
+            (a, b) = (b, a);
+        }
+
+        t0 = MathF.Max(t0, a);
+        t1 = MathF.Min(t1, b);
+        return t0 <= t1;
+    }
+
+    internal static int CellOf(float coordinate)
+    {
+        float cell = MathF.Floor(coordinate / CellSize);
+        return cell < -1e9f ? -1_000_000_000 : cell > 1e9f ? 1_000_000_000 : (int)cell;
+    }
+
+    private static long Key(int x, int z) => ((long)x << 32) | (uint)z;
+
+    internal static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+}

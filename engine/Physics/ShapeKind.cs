@@ -1,0 +1,8 @@
+namespace MarketBrawl.Engine;
+
+internal enum ShapeKind
+{
+    Sphere,
+    Box,
+    Capsule,
+}
