@@ -1,0 +1,624 @@
+namespace MarketBrawl.Engine;
+
+/// <summary>
+/// Plays a controller on its object: keeps the parameter values, advances the current state by
+/// scaled time (nothing happens while that time stands still), takes transitions, fires clip events
+/// on the object's components, tells state behaviours of each entry and applies property curves.
+/// Parameters are addressed by name or, cheaper, by the id <see cref="ParameterId"/> gives;
+/// an unknown parameter is ignored with one warning.
+/// </summary>
+public sealed class Animator : Component
+{
+    private const int MaxLoopsPerStep = 1000;
+
+    private AnimatorController? controller;
+    private float[] values = Array.Empty<float>();
+    private AnimatorState? current;
+    private float currentTime;
+    private bool currentFresh;
+    private AnimatorState? next;
+    private float nextTime;
+    private bool nextFresh;
+    private float transitionDuration;
+    private float transitionElapsed;
+    private AnimationEventInfo? eventInfo;
+    private HashSet<int> warned = new();
+    private HashSet<string> warnedEvents = new(StringComparer.Ordinal);
+    private Dictionary<PropertyCurve, Component?> curveTargets = new(ReferenceEqualityComparer.Instance);
+    private List<CurveSample> curveSamples = new();
+
+    /// <summary>The stable id of a parameter or state name (a 32-bit FNV-1a hash of its characters).</summary>
+    public static int ParameterId(string name)
+    {
+        unchecked
+        {
+            uint hash = 2166136261;
+            foreach (char c in name)
+            {
+                hash = (hash ^ (uint)(c & 0xFF)) * 16777619u;
+                hash = (hash ^ (uint)(c >> 8)) * 16777619u;
+            }
+
+            return (int)hash;
+        }
+    }
+
+    /// <summary>Setting a controller resets parameters to their defaults and starts over in the default state.</summary>
+    public AnimatorController? Controller
+    {
+        get => controller;
+        set
+        {
+            controller = value;
+            values = new float[value?.Parameters.Count ?? 0];
+            if (value is not null)
+            {
+                for (int i = 0; i < values.Length; i++)
+                {
+                    values[i] = value.Parameters[i].DefaultValue;
+                }
+            }
+
+            current = null;
+            next = null;
+            curveTargets.Clear();
+        }
+    }
+
+    /// <summary>A multiplier on every state's speed.</summary>
+    public float Speed { get; set; } = 1f;
+
+    public AnimatorState? CurrentState => current;
+
+    /// <summary>The current state's normalised time (loops in the integer part).</summary>
+    public float NormalizedTime => currentTime;
+
+    public AnimatorState? NextState => next;
+
+    public bool IsInTransition => next is not null;
+
+    /// <summary>0..1 through the transition in progress; 0 when none.</summary>
+    public float TransitionProgress => next is null || transitionDuration <= 0f ? 0f : MathX.Clamp01(transitionElapsed / transitionDuration);
+
+    public AnimatorStateView CurrentStateView =>
+        current is null ? default : new AnimatorStateView(current, currentTime, LengthOf(current), SpeedOf(current));
+
+    public AnimatorStateView NextStateView =>
+        next is null ? default : new AnimatorStateView(next, nextTime, LengthOf(next), SpeedOf(next));
+
+    public bool HasParameter(string name) => HasParameter(ParameterId(name));
+
+    public bool HasParameter(int id) => controller is not null && controller.IndexOf(id) >= 0;
+
+    public void SetFloat(string name, float value) => SetFloat(ParameterId(name), value);
+
+    public void SetFloat(int id, float value) => Write(id, value, AnimatorParameterKind.Float);
+
+    public float GetFloat(string name) => GetFloat(ParameterId(name));
+
+    public float GetFloat(int id) => Read(id);
+
+    public void SetInt(string name, int value) => SetInt(ParameterId(name), value);
+
+    public void SetInt(int id, int value) => Write(id, value, AnimatorParameterKind.Int);
+
+    public int GetInt(string name) => GetInt(ParameterId(name));
+
+    public int GetInt(int id) => (int)Read(id);
+
+    public void SetBool(string name, bool value) => SetBool(ParameterId(name), value);
+
+    public void SetBool(int id, bool value) => Write(id, value ? 1f : 0f, AnimatorParameterKind.Bool);
+
+    public bool GetBool(string name) => GetBool(ParameterId(name));
+
+    public bool GetBool(int id) => Read(id) != 0f;
+
+    /// <summary>Sets a trigger; it stays set until a transition that tests it is taken.</summary>
+    public void SetTrigger(string name) => SetTrigger(ParameterId(name));
+
+    public void SetTrigger(int id) => Write(id, 1f, AnimatorParameterKind.Trigger);
+
+    public void ResetTrigger(string name) => ResetTrigger(ParameterId(name));
+
+    public void ResetTrigger(int id) => Write(id, 0f, AnimatorParameterKind.Trigger);
+
+    /// <summary>Switches to the named state at once, at the given normalised time; an unknown name is a warning.</summary>
+    public void Play(string stateName, float normalizedTime = 0f)
+    {
+        var state = controller?.FindState(stateName);
+        if (state is null)
+        {
+            Log.Warning($"{this}: no state '{Log.Escape(stateName)}' to play.");
+            return;
+        }
+
+        next = null;
+        Enter(state, out current, out currentFresh);
+        currentTime = normalizedTime;
+    }
+
+    protected internal override void OnEnabled() => Runtime.Animation.Register(this);
+
+    protected internal override void OnDisabled() => Runtime.Animation.Unregister(this);
+
+    protected internal override void OnCopied(Component source)
+    {
+        // Each copy has its own caches; the template's point at the template's objects.
+        eventInfo = null;
+        warned = new HashSet<int>();
+        warnedEvents = new HashSet<string>(StringComparer.Ordinal);
+        curveTargets = new Dictionary<PropertyCurve, Component?>(ReferenceEqualityComparer.Instance);
+        curveSamples = new List<CurveSample>();
+    }
+
+    /// <summary>One step of the given scaled seconds; the animation stage calls it.</summary>
+    internal void Advance(float delta)
+    {
+        if (controller is null)
+        {
+            return;
+        }
+
+        if (current is null)
+        {
+            var start = controller.DefaultState;
+            if (start is null)
+            {
+                return;
+            }
+
+            currentTime = 0f;
+            Enter(start, out current, out currentFresh);
+            if (current is null)
+            {
+                return;
+            }
+        }
+
+        if (!(delta > 0f))
+        {
+            return;
+        }
+
+        float currentPrevious = currentTime;
+        currentTime += delta * SpeedOf(current) / LengthOf(current);
+        float weight = 1f;
+        float nextPrevious = 0f;
+        if (next is not null)
+        {
+            nextPrevious = nextTime;
+            nextTime += delta * SpeedOf(next) / LengthOf(next);
+            transitionElapsed += delta;
+            weight = 1f - MathX.Clamp01(transitionElapsed / transitionDuration);
+        }
+
+        var playing = current;
+        var entering = next;
+        bool playingFresh = currentFresh;
+        bool enteringFresh = nextFresh;
+        currentFresh = false;
+        nextFresh = false;
+        FireEvents(playing, currentPrevious, currentTime, playingFresh, weight);
+        if (entering is not null)
+        {
+            FireEvents(entering, nextPrevious, nextTime, enteringFresh, 1f - weight);
+        }
+
+        // An event handler may have switched states through Play; the rest of this step is then moot.
+        if (!ReferenceEquals(playing, current) || !ReferenceEquals(entering, next))
+        {
+            return;
+        }
+
+        if (next is not null && transitionElapsed >= transitionDuration)
+        {
+            current = next;
+            currentTime = nextTime;
+            currentPrevious = nextPrevious;
+            next = null;
+        }
+
+        if (next is null)
+        {
+            TryTransitions(currentPrevious);
+        }
+
+        ApplyCurves();
+    }
+
+    private void TryTransitions(float previousTime)
+    {
+        var any = controller!.AnyStateTransitions;
+        for (int i = 0; i < any.Count; i++)
+        {
+            var t = any[i];
+            if (!t.CanTransitionToSelf && ReferenceEquals(t.Destination, current))
+            {
+                continue;
+            }
+
+            if (ConditionsHold(t))
+            {
+                Take(t);
+                return;
+            }
+        }
+
+        var own = current!.Transitions;
+        for (int i = 0; i < own.Count; i++)
+        {
+            var t = own[i];
+            if (t.HasExitTime && !ExitTimePassed(t.ExitTime, previousTime, currentTime))
+            {
+                continue;
+            }
+
+            if (ConditionsHold(t))
+            {
+                Take(t);
+                return;
+            }
+        }
+    }
+
+    private static bool ExitTimePassed(float exitTime, float previous, float now)
+    {
+        if (exitTime < 1f)
+        {
+            // Tested once per loop: did this step pass k + exitTime for some loop k?
+            float k = MathF.Floor(now - exitTime);
+            return k >= 0f && k + exitTime > previous;
+        }
+
+        return previous < exitTime && exitTime <= now;
+    }
+
+    private bool ConditionsHold(AnimatorTransition transition)
+    {
+        var conditions = transition.Conditions;
+        for (int i = 0; i < conditions.Count; i++)
+        {
+            var c = conditions[i];
+            int index = controller!.IndexOf(c.ParameterId);
+            if (index < 0)
+            {
+                WarnUnknown(c.ParameterId, c.Parameter);
+                return false;
+            }
+
+            float v = values[index];
+            bool holds = c.Mode switch
+            {
+                ConditionMode.IsTrue => v != 0f,
+                ConditionMode.IsFalse => v == 0f,
+                ConditionMode.Greater => v > c.Threshold,
+                ConditionMode.Less => v < c.Threshold,
+                ConditionMode.Equal => (int)v == (int)c.Threshold,
+                ConditionMode.NotEqual => (int)v != (int)c.Threshold,
+                _ => false,
+            };
+            if (!holds)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private void Take(AnimatorTransition transition)
+    {
+        // The transition consumes the triggers it tested.
+        var conditions = transition.Conditions;
+        for (int i = 0; i < conditions.Count; i++)
+        {
+            int index = controller!.IndexOf(conditions[i].ParameterId);
+            if (index >= 0 && controller.Parameters[index].Kind == AnimatorParameterKind.Trigger)
+            {
+                values[index] = 0f;
+            }
+        }
+
+        if (transition.Duration <= 0f)
+        {
+            currentTime = 0f;
+            Enter(transition.Destination, out current, out currentFresh);
+            return;
+        }
+
+        transitionDuration = transition.Duration;
+        transitionElapsed = 0f;
+        nextTime = 0f;
+        Enter(transition.Destination, out next, out nextFresh);
+    }
+
+    private void Enter(AnimatorState state, out AnimatorState? slot, out bool fresh)
+    {
+        slot = state;
+        fresh = true;
+        var behaviours = state.Behaviours;
+        if (behaviours.Count == 0)
+        {
+            return;
+        }
+
+        var view = new AnimatorStateView(state, 0f, LengthOf(state), SpeedOf(state));
+        for (int i = 0; i < behaviours.Count; i++)
+        {
+            try
+            {
+                behaviours[i].OnStateEntered(this, view, 0);
+            }
+            catch (Exception ex) when (!Runtime.RethrowExceptions)
+            {
+                Log.Error($"{this}: state behaviour of '{state.Name}' failed: {ex}");
+            }
+        }
+    }
+
+    private float SpeedOf(AnimatorState state)
+    {
+        float speed = state.Speed * Speed;
+        if (state.SpeedParameterId != 0)
+        {
+            speed *= Read(state.SpeedParameterId);
+        }
+
+        return speed;
+    }
+
+    private float LengthOf(AnimatorState state)
+    {
+        if (state.Clip is { } clip)
+        {
+            return clip.Length;
+        }
+
+        if (state.BlendTree is { Children.Count: > 0 } tree)
+        {
+            Span<float> weights = stackalloc float[tree.Children.Count];
+            tree.ComputeWeights(Read(tree.ParameterId), weights);
+            float length = 0f;
+            for (int i = 0; i < weights.Length; i++)
+            {
+                length += weights[i] * tree.Children[i].Clip.Length;
+            }
+
+            return length > 0f ? length : 1f;
+        }
+
+        return 1f;
+    }
+
+    private void FireEvents(AnimatorState state, float from, float to, bool fromStart, float weight)
+    {
+        if (to <= from)
+        {
+            return;
+        }
+
+        if (state.Clip is { } clip)
+        {
+            FireClipEvents(clip, from, to, fromStart, weight);
+        }
+        else if (state.BlendTree is { Children.Count: > 0 } tree)
+        {
+            Span<float> weights = stackalloc float[tree.Children.Count];
+            tree.ComputeWeights(Read(tree.ParameterId), weights);
+            for (int i = 0; i < weights.Length; i++)
+            {
+                if (weights[i] > 0f)
+                {
+                    FireClipEvents(tree.Children[i].Clip, from, to, fromStart, weight * weights[i]);
+                }
+            }
+        }
+    }
+
+    private void FireClipEvents(AnimationClip clip, float from, float to, bool fromStart, float weight)
+    {
+        var events = clip.Events;
+        if (events.Count == 0)
+        {
+            return;
+        }
+
+        // Loop k covers normalised times k..k+1; a clip that does not loop only has loop 0.
+        int firstLoop = (int)MathF.Floor(from);
+        int lastLoop = clip.Loop ? (int)MathF.Floor(to) : 0;
+        if (lastLoop - firstLoop > MaxLoopsPerStep)
+        {
+            firstLoop = lastLoop - MaxLoopsPerStep;
+        }
+
+        for (int loop = Math.Max(0, firstLoop); loop <= lastLoop; loop++)
+        {
+            for (int i = 0; i < events.Count; i++)
+            {
+                var e = events[i];
+                float at = loop + e.NormalizedTime;
+                bool inside = (at > from || (fromStart && at >= from)) && at <= to;
+                if (inside)
+                {
+                    Deliver(clip, e, weight);
+                }
+            }
+        }
+    }
+
+    private void Deliver(AnimationClip clip, ClipEvent e, float weight)
+    {
+        var info = eventInfo ??= new AnimationEventInfo(this);
+        info.Animator = this;
+        info.Clip = clip;
+        info.Event = e;
+        info.Weight = weight;
+        if (!Runtime.Calls.SendToObject(Object, e.FunctionName, info) && warnedEvents.Add(e.FunctionName))
+        {
+            Log.Warning($"{this}: animation event '{Log.Escape(e.FunctionName)}' of clip '{Log.Escape(clip.Name)}' has no receiver.");
+        }
+    }
+
+    private void ApplyCurves()
+    {
+        curveSamples.Clear();
+        float weight = next is null ? 1f : 1f - MathX.Clamp01(transitionElapsed / transitionDuration);
+        SampleCurves(current!, currentTime, weight);
+        if (next is not null)
+        {
+            SampleCurves(next, nextTime, 1f - weight);
+        }
+
+        for (int i = 0; i < curveSamples.Count; i++)
+        {
+            var s = curveSamples[i];
+            if (s.Weight <= 0f || s.Target.IsGone)
+            {
+                continue;
+            }
+
+            float value = s.Sum / s.Weight;
+            switch (s.Property)
+            {
+                case CurveProperty.ImageAlpha when s.Target is UiImage image:
+                    image.Alpha = value;
+                    break;
+                case CurveProperty.TextAlpha when s.Target is UiText text:
+                    text.Alpha = value;
+                    break;
+            }
+        }
+    }
+
+    private void SampleCurves(AnimatorState state, float normalizedTime, float weight)
+    {
+        if (state.Clip is { } clip)
+        {
+            SampleClip(clip, normalizedTime, weight);
+        }
+        else if (state.BlendTree is { Children.Count: > 0 } tree)
+        {
+            Span<float> weights = stackalloc float[tree.Children.Count];
+            tree.ComputeWeights(Read(tree.ParameterId), weights);
+            for (int i = 0; i < weights.Length; i++)
+            {
+                if (weights[i] > 0f)
+                {
+                    SampleClip(tree.Children[i].Clip, normalizedTime, weight * weights[i]);
+                }
+            }
+        }
+    }
+
+    private void SampleClip(AnimationClip clip, float normalizedTime, float weight)
+    {
+        var curves = clip.Curves;
+        if (curves.Count == 0)
+        {
+            return;
+        }
+
+        float position = clip.Loop ? normalizedTime - MathF.Floor(normalizedTime) : MathX.Clamp01(normalizedTime);
+        float seconds = position * clip.Length;
+        for (int i = 0; i < curves.Count; i++)
+        {
+            var curve = curves[i];
+            var target = ResolveTarget(curve);
+            if (target is null)
+            {
+                continue;
+            }
+
+            float value = curve.Curve.Evaluate(seconds);
+            int found = -1;
+            for (int s = 0; s < curveSamples.Count; s++)
+            {
+                if (ReferenceEquals(curveSamples[s].Target, target) && curveSamples[s].Property == curve.Property)
+                {
+                    found = s;
+                    break;
+                }
+            }
+
+            if (found < 0)
+            {
+                curveSamples.Add(new CurveSample(target, curve.Property, value * weight, weight));
+            }
+            else
+            {
+                var s = curveSamples[found];
+                curveSamples[found] = s with { Sum = s.Sum + value * weight, Weight = s.Weight + weight };
+            }
+        }
+    }
+
+    private Component? ResolveTarget(PropertyCurve curve)
+    {
+        if (curveTargets.TryGetValue(curve, out var cached) && (cached is null || !cached.IsGone))
+        {
+            return cached;
+        }
+
+        var obj = Object;
+        if (curve.Path.Length > 0)
+        {
+            obj = Transform.Find(curve.Path)?.Object ?? null!;
+        }
+
+        Component? target = obj is null ? null : curve.Property switch
+        {
+            CurveProperty.ImageAlpha => obj.GetComponent<UiImage>(),
+            CurveProperty.TextAlpha => obj.GetComponent<UiText>(),
+            _ => null,
+        };
+        curveTargets[curve] = target;
+        return target;
+    }
+
+    private float Read(int id)
+    {
+        int index = controller?.IndexOf(id) ?? -1;
+        if (index < 0)
+        {
+            WarnUnknown(id, null);
+            return 0f;
+        }
+
+        return values[index];
+    }
+
+    private void Write(int id, float value, AnimatorParameterKind kind)
+    {
+        int index = controller?.IndexOf(id) ?? -1;
+        if (index < 0)
+        {
+            WarnUnknown(id, null);
+            return;
+        }
+
+        var declared = controller!.Parameters[index].Kind;
+        if (declared != kind && !(declared is AnimatorParameterKind.Bool or AnimatorParameterKind.Trigger && kind is AnimatorParameterKind.Bool or AnimatorParameterKind.Trigger))
+        {
+            if (warned.Add(id ^ 0x5bd1e995))
+            {
+                Log.Warning($"{this}: parameter '{Log.Escape(controller.Parameters[index].Name)}' is a {declared}, not a {kind}; ignored.");
+            }
+
+            return;
+        }
+
+        values[index] = declared == AnimatorParameterKind.Int ? MathF.Truncate(value) : value;
+    }
+
+    private void WarnUnknown(int id, string? name)
+    {
+        if (warned.Add(id))
+        {
+            string label = name is null ? "id " + id.ToString(System.Globalization.CultureInfo.InvariantCulture) : "'" + Log.Escape(name) + "'";
+            Log.Warning($"{this}: no parameter {label}; ignored.");
+        }
+    }
+
+    private readonly record struct CurveSample(Component Target, CurveProperty Property, float Sum, float Weight);
+}

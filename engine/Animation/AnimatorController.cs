@@ -1,0 +1,82 @@
+namespace MarketBrawl.Engine;
+
+/// <summary>
+/// A state machine built in code and shared by the animators that use it: parameters, states,
+/// transitions between them and from any state. The first state added is the default unless
+/// <see cref="DefaultState"/> says otherwise. One layer.
+/// </summary>
+public sealed class AnimatorController
+{
+    private readonly List<AnimatorParameter> parameters = new();
+    private readonly Dictionary<int, int> indexById = new();
+    private readonly List<AnimatorState> states = new();
+    private readonly List<AnimatorTransition> anyState = new();
+
+    public AnimatorController(string name = "controller") => Name = name;
+
+    public string Name { get; }
+
+    public IReadOnlyList<AnimatorParameter> Parameters => parameters;
+
+    public IReadOnlyList<AnimatorState> States => states;
+
+    public IReadOnlyList<AnimatorTransition> AnyStateTransitions => anyState;
+
+    public AnimatorState? DefaultState { get; set; }
+
+    public AnimatorController AddFloat(string name, float value = 0f) => AddParameter(name, AnimatorParameterKind.Float, value);
+
+    public AnimatorController AddInt(string name, int value = 0) => AddParameter(name, AnimatorParameterKind.Int, value);
+
+    public AnimatorController AddBool(string name, bool value = false) => AddParameter(name, AnimatorParameterKind.Bool, value ? 1f : 0f);
+
+    public AnimatorController AddTrigger(string name) => AddParameter(name, AnimatorParameterKind.Trigger, 0f);
+
+    public AnimatorState AddState(string name, AnimationClip? clip = null) => Add(new AnimatorState(name, clip, null));
+
+    public AnimatorState AddState(string name, BlendTree1D tree) => Add(new AnimatorState(name, null, tree));
+
+    /// <summary>A transition that may be taken whatever state plays (tested before the state's own).</summary>
+    public AnimatorTransition AddAnyStateTransition(AnimatorState destination)
+    {
+        var transition = new AnimatorTransition(destination);
+        anyState.Add(transition);
+        return transition;
+    }
+
+    public AnimatorState? FindState(string name)
+    {
+        foreach (var state in states)
+        {
+            if (state.Name == name)
+            {
+                return state;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The index of a parameter in <see cref="Parameters"/>, or -1.</summary>
+    public int IndexOf(int id) => indexById.TryGetValue(id, out int index) ? index : -1;
+
+    private AnimatorController AddParameter(string name, AnimatorParameterKind kind, float value)
+    {
+        int id = Animator.ParameterId(name);
+        if (indexById.ContainsKey(id))
+        {
+            throw new ArgumentException($"The controller already has a parameter '{name}' (or one whose id is the same).", nameof(name));
+        }
+
+        indexById[id] = parameters.Count;
+        parameters.Add(new AnimatorParameter(name, id, kind, value));
+        return this;
+    }
+
+    private AnimatorState Add(AnimatorState state)
+    {
+        states.Add(state);
+        DefaultState ??= state;
+        return state;
+    }
+}

@@ -1,0 +1,64 @@
+namespace MarketBrawl.Engine;
+
+/// <summary>A state of a controller: a clip or a 1D blend tree (or neither), its speed, its outgoing transitions and behaviours.</summary>
+public sealed class AnimatorState
+{
+    private readonly List<AnimatorTransition> transitions = new();
+    private readonly List<StateBehaviour> behaviours = new();
+
+    internal AnimatorState(string name, AnimationClip? clip, BlendTree1D? tree)
+    {
+        Name = name;
+        NameId = Animator.ParameterId(name);
+        Clip = clip;
+        BlendTree = tree;
+    }
+
+    public string Name { get; }
+
+    public int NameId { get; }
+
+    public AnimationClip? Clip { get; }
+
+    public BlendTree1D? BlendTree { get; }
+
+    /// <summary>Playback speed of the state.</summary>
+    public float Speed { get; set; } = 1f;
+
+    /// <summary>A float parameter multiplied into the speed, or null.</summary>
+    public string? SpeedParameter
+    {
+        get => speedParameter;
+        set
+        {
+            speedParameter = value;
+            SpeedParameterId = value is null ? 0 : Animator.ParameterId(value);
+        }
+    }
+
+    internal int SpeedParameterId { get; private set; }
+
+    public IReadOnlyList<AnimatorTransition> Transitions => transitions;
+
+    public IReadOnlyList<StateBehaviour> Behaviours => behaviours;
+
+    /// <summary>Whether the motion loops: the clip's flag, or the first clip's for a blend tree; a state without motion does not.</summary>
+    public bool IsLooping => Clip?.Loop ?? (BlendTree is { Children.Count: > 0 } tree && tree.Children[0].Clip.Loop);
+
+    private string? speedParameter;
+
+    public AnimatorTransition AddTransition(AnimatorState destination)
+    {
+        var transition = new AnimatorTransition(destination);
+        transitions.Add(transition);
+        return transition;
+    }
+
+    public AnimatorState AddBehaviour(StateBehaviour behaviour)
+    {
+        behaviours.Add(behaviour);
+        return this;
+    }
+
+    public override string ToString() => Name;
+}
