@@ -49,19 +49,19 @@ public abstract class BasePauseTemplate : DataAsset, IPauseTemplate,
         eventAggregator.Subscribe<AudioMasterEvent>(this);
     }
 
-    void ISubscriber<PauseSharedEvent>.OnEvent(PauseSharedEvent eventToHandle) => OnPauseShared(eventToHandle);
+    void ISubscriber<PauseSharedEvent>.OnEvent(PauseSharedEvent eventToHandle) => OnEvent(eventToHandle);
 
-    void ISubscriber<AdsMasterEvent>.OnEvent(AdsMasterEvent eventToHandle) => OnAdsMaster(eventToHandle);
+    void ISubscriber<AdsMasterEvent>.OnEvent(AdsMasterEvent eventToHandle) => OnEvent(eventToHandle);
 
-    void ISubscriber<PaymentsMasterEvent>.OnEvent(PaymentsMasterEvent eventToHandle) => OnPaymentsMaster(eventToHandle);
+    void ISubscriber<PaymentsMasterEvent>.OnEvent(PaymentsMasterEvent eventToHandle) => OnEvent(eventToHandle);
 
-    void ISubscriber<TimeMasterEvent>.OnEvent(TimeMasterEvent eventToHandle) => OnTimeMaster(eventToHandle);
+    void ISubscriber<TimeMasterEvent>.OnEvent(TimeMasterEvent eventToHandle) => OnEvent(eventToHandle);
 
-    void ISubscriber<AudioMasterEvent>.OnEvent(AudioMasterEvent eventToHandle) => OnAudioMaster(eventToHandle);
+    void ISubscriber<AudioMasterEvent>.OnEvent(AudioMasterEvent eventToHandle) => OnEvent(eventToHandle);
 
-    internal virtual void OnPauseShared(PauseSharedEvent eventToHandle) => Register(eventToHandle.eventSource, eventToHandle.pauseValue);
+    internal virtual void OnEvent(PauseSharedEvent eventToHandle) => Register(eventToHandle.eventSource, eventToHandle.pauseValue);
 
-    internal virtual void OnAdsMaster(AdsMasterEvent eventToHandle)
+    internal virtual void OnEvent(AdsMasterEvent eventToHandle)
     {
         if (eventToHandle.eventSource is not (EventSource.Interstitial or EventSource.Rewarded))
         {
@@ -80,7 +80,7 @@ public abstract class BasePauseTemplate : DataAsset, IPauseTemplate,
         }
     }
 
-    internal virtual void OnPaymentsMaster(PaymentsMasterEvent eventToHandle)
+    internal virtual void OnEvent(PaymentsMasterEvent eventToHandle)
     {
         if (eventToHandle.eventSource != EventSource.ProductPurchase)
         {
@@ -99,7 +99,7 @@ public abstract class BasePauseTemplate : DataAsset, IPauseTemplate,
         }
     }
 
-    internal virtual void OnTimeMaster(TimeMasterEvent eventToHandle)
+    internal virtual void OnEvent(TimeMasterEvent eventToHandle)
     {
         TimeScaleBuffer = eventToHandle.scale;
         if (!IsPauseActive)
@@ -108,7 +108,7 @@ public abstract class BasePauseTemplate : DataAsset, IPauseTemplate,
         }
     }
 
-    internal virtual void OnAudioMaster(AudioMasterEvent eventToHandle)
+    internal virtual void OnEvent(AudioMasterEvent eventToHandle)
     {
         AudioPauseBuffer = eventToHandle.pause;
         AudioVolumeBuffer = eventToHandle.volume;
