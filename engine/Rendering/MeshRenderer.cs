@@ -1,0 +1,64 @@
+namespace MarketBrawl.Engine;
+
+/// <summary>
+/// Draws a mesh at its object's transform with a material. <see cref="Material"/> hands out an
+/// instance owned by this renderer (made on first access, so changing it changes no other object);
+/// <see cref="SharedMaterial"/> is the material as assigned, possibly shared. On a template both are
+/// the shared one, so templates never fork their material.
+/// </summary>
+public sealed class MeshRenderer : Component
+{
+    private Material? sharedMaterial;
+    private bool ownsMaterial;
+
+    public Mesh? Mesh { get; set; }
+
+    public Material? SharedMaterial
+    {
+        get => sharedMaterial;
+        set
+        {
+            sharedMaterial = value;
+            ownsMaterial = false;
+        }
+    }
+
+    public Material? Material
+    {
+        get
+        {
+            if (sharedMaterial is null || ownsMaterial || Object.IsTemplate)
+            {
+                return sharedMaterial;
+            }
+
+            sharedMaterial = new Material(sharedMaterial);
+            ownsMaterial = true;
+            return sharedMaterial;
+        }
+
+        set
+        {
+            sharedMaterial = value;
+            ownsMaterial = value is not null;
+        }
+    }
+
+    public bool CastShadows { get; set; } = true;
+
+    public bool ReceiveShadows { get; set; } = true;
+
+    /// <summary>Whether the renderer was drawn in the last rendered frame (inside the view and the far clip).</summary>
+    public bool IsVisible { get; internal set; }
+
+    protected internal override void OnEnabled() => Runtime.Rendering.Register(this);
+
+    protected internal override void OnDisabled() => Runtime.Rendering.Unregister(this);
+
+    protected internal override void OnCopied(Component source)
+    {
+        // The copy starts on the original's material and forks its own on first access.
+        ownsMaterial = false;
+        IsVisible = false;
+    }
+}

@@ -1,0 +1,18 @@
+using System.Numerics;
+
+namespace MarketBrawl.Engine;
+
+/// <summary>One live particle of an emitter, in world space.</summary>
+public struct Particle
+{
+    public Vector3 Position;
+
+    public Vector3 Velocity;
+
+    public float Age;
+
+    public float Lifetime;
+
+    /// <summary>0 at birth, 1 at death.</summary>
+    public readonly float Progress => Lifetime > 0f ? Age / Lifetime : 1f;
+}
