@@ -1,0 +1,370 @@
+using System.Collections;
+using System.Numerics;
+using MarketBrawl.Engine;
+
+namespace MarketBrawl.Game;
+
+/// <summary>
+/// An enemy's decisions each frame: roam between random navigation points, chase the player, stop
+/// at the player (a knight attacks, a guard holds the player in place), or flee after a hit.
+/// </summary>
+public sealed class EnemyMovement : Component
+{
+    public bool male;
+    public AudioSource? Screaming;
+    public AudioClip[]? currentScreams;
+    public AudioClip[]? maleScreams;
+    public AudioClip[]? femaleScreams;
+    private Enemy? enemy;
+    public Animator? animator;
+    public MovementType movementType = MovementType.DontMove;
+    public EnemyType enemyType = EnemyType.NPC;
+    public float moveSpeed = 3.5f;
+    public float detectionRadius = 10f;
+    public float stopDistance = 1.5f;
+    public float minWaitTime = 2f;
+    public float maxWaitTime = 6f;
+    public float attackInterval = 3f;
+    public float stopInterval = 6f;
+    public int attackDamage = 1;
+    public float CurrentRoamRange;
+    public float AgressiveRoamRange = 70f;
+    public float PeacefulRoamRange = 10f;
+    public float RunAwayRoamRange = 70f;
+    private NavigationAgent? agent;
+    private ThirdPersonController? controller;
+    private PlayerHealth? health;
+    private Transform? player;
+    private Vector3 targetPosition;
+    private bool isWaiting;
+    private bool isPlayerInRange;
+    private float lastAttackTime;
+    private float distanceToPlayer;
+    public bool CanAttack;
+    private bool canTriggerAttack = true;
+    private float originalMinWaitTime;
+    private float originalMaxWaitTime;
+    private float originalMoveSpeed;
+
+    /// <summary>The speed the run gives the player; a release restores it.</summary>
+    internal const float PlayerReleaseSpeed = 3f;
+
+    private static readonly int MovingId = Animator.ParameterId("Moving");
+    private static readonly int RunningId = Animator.ParameterId("Running");
+    private static readonly int PlayerId = Animator.ParameterId("Player");
+    private static readonly int StopId = Animator.ParameterId("Stop");
+    private static readonly int CatchId = Animator.ParameterId("Catch");
+    private static readonly int ReturnId = Animator.ParameterId("Return");
+
+    private readonly WaitSeconds pauseWait = new(0f);
+    private Routine? holdRoutine;
+    private bool missingPlayerLogged;
+
+    public enum MovementType
+    {
+        DontMove = 0,
+        MoveRandomly = 1,
+        MoveTowardsPlayer = 2,
+        RunAwayFromPlayer = 3,
+    }
+
+    public enum EnemyType
+    {
+        NPC = 0,
+        Guard = 1,
+        Knight = 2,
+        Cashier = 3,
+    }
+
+    internal bool IsWaiting => isWaiting;
+
+    internal Vector3 TargetPosition => targetPosition;
+
+    private bool IsFighter => enemyType == EnemyType.Guard || enemyType == EnemyType.Knight;
+
+    protected override void OnStart()
+    {
+        enemy = GetComponent<Enemy>();
+        agent = GetComponent<NavigationAgent>();
+        if (agent is not null)
+        {
+            agent.Speed = moveSpeed;
+        }
+
+        animator = GetComponentInChildren<Animator>();
+
+        var playerObject = Runtime.Objects.FindWithTag("Player");
+        if (playerObject is not null)
+        {
+            player = playerObject.Transform;
+            health = playerObject.GetComponent<PlayerHealth>();
+            controller = playerObject.GetComponent<ThirdPersonController>();
+        }
+
+        if (IsFighter)
+        {
+            movementType = MovementType.MoveRandomly;
+            CurrentRoamRange = AgressiveRoamRange;
+            ChooseNewTargetPosition(CurrentRoamRange);
+        }
+        else
+        {
+            CurrentRoamRange = PeacefulRoamRange;
+        }
+
+        originalMinWaitTime = minWaitTime;
+        originalMaxWaitTime = maxWaitTime;
+        originalMoveSpeed = moveSpeed;
+
+        if (player is null)
+        {
+            Log.Error("Player not found in Start!");
+        }
+
+        currentScreams = male ? maleScreams : femaleScreams;
+    }
+
+    protected override void OnFrame()
+    {
+        if (player is null || player.Object.IsGone)
+        {
+            // Reported once: a missing player is a broken scene, and a line per enemy per frame would bury the log.
+            if (IsFighter && !missingPlayerLogged)
+            {
+                missingPlayerLogged = true;
+                Log.Error("Player not found in Update!");
+            }
+
+            return;
+        }
+
+        distanceToPlayer = Vector3.Distance(Transform.Position, player.Position);
+        CanAttack = distanceToPlayer <= stopDistance;
+        health = player.Object.GetComponent<PlayerHealth>();
+        controller = player.Object.GetComponent<ThirdPersonController>();
+        animator?.SetBool(MovingId, !isWaiting);
+
+        if (IsFighter)
+        {
+            isPlayerInRange = distanceToPlayer <= detectionRadius;
+            if (isPlayerInRange)
+            {
+                movementType = MovementType.MoveTowardsPlayer;
+                MoveTowardsPlayer();
+            }
+            else
+            {
+                movementType = MovementType.MoveRandomly;
+                MoveRandomly();
+            }
+
+            return;
+        }
+
+        switch (movementType)
+        {
+            case MovementType.DontMove:
+                SetStopped(true);
+                break;
+            case MovementType.MoveRandomly:
+                MoveRandomly();
+                break;
+            case MovementType.MoveTowardsPlayer:
+                MoveTowardsPlayer();
+                break;
+            case MovementType.RunAwayFromPlayer:
+                RunAwayFromPlayer();
+                break;
+        }
+    }
+
+    protected override void OnDestroyed() => LetPlayerGo();
+
+    [Callable]
+    public void LetPlayerGo()
+    {
+        if (holdRoutine is not null)
+        {
+            StopRoutine(holdRoutine);
+            holdRoutine = null;
+        }
+
+        animator?.SetBool(StopId, false);
+        SetStopped(false);
+        if (controller is not null)
+        {
+            controller.MoveSpeed = PlayerReleaseSpeed;
+            controller.SprintSpeed = PlayerReleaseSpeed;
+        }
+    }
+
+    [Callable]
+    public void AttackPlayerHealth()
+    {
+        if (CanAttack && health is not null)
+        {
+            health.TakeDamage(attackDamage, Transform, false);
+            lastAttackTime = Time.GameTime;
+        }
+    }
+
+    [Callable]
+    public void Stop() => SetStopped(true);
+
+    [Callable]
+    public void Go() => SetStopped(false);
+
+    [Callable]
+    public void StopRunningAway()
+    {
+        CurrentRoamRange = PeacefulRoamRange;
+        minWaitTime = originalMinWaitTime;
+        maxWaitTime = originalMaxWaitTime;
+        animator?.SetBool(RunningId, false);
+        movementType = MovementType.MoveRandomly;
+    }
+
+    private void MoveRandomly()
+    {
+        if (agent is not null)
+        {
+            agent.Speed = originalMoveSpeed;
+        }
+
+        animator?.SetBool(RunningId, false);
+        animator?.SetBool(PlayerId, false);
+        StartPauseWhenArrived();
+    }
+
+    private void StartPauseWhenArrived()
+    {
+        if (!isWaiting && agent is not null && !agent.PathPending && agent.RemainingDistance < 0.5f)
+        {
+            StartRoutine(WaitAndChooseNewPosition());
+        }
+    }
+
+    private IEnumerator WaitAndChooseNewPosition()
+    {
+        isWaiting = true;
+        pauseWait.Seconds = Runtime.Random.Range(minWaitTime, maxWaitTime);
+        yield return pauseWait;
+        ChooseNewTargetPosition(CurrentRoamRange);
+        isWaiting = false;
+    }
+
+    private void ChooseNewTargetPosition(float range)
+    {
+        var randomPoint = Runtime.Random.InsideUnitSphere * CurrentRoamRange + Transform.Position;
+        Runtime.Navigation.SamplePosition(randomPoint, CurrentRoamRange, 1, out var hit);
+        targetPosition = hit.Position;
+        agent?.SetDestination(targetPosition);
+    }
+
+    private void MoveTowardsPlayer()
+    {
+        if (IsFighter && agent is not null)
+        {
+            agent.Speed = 3.2f;
+        }
+
+        if (player is null || distanceToPlayer > detectionRadius)
+        {
+            return;
+        }
+
+        agent?.SetDestination(player.Position);
+        animator?.SetBool(PlayerId, true);
+        animator?.SetBool(RunningId, true);
+        animator?.SetBool(MovingId, true);
+
+        if (distanceToPlayer <= stopDistance)
+        {
+            animator?.SetBool(PlayerId, false);
+            animator?.SetBool(RunningId, false);
+            animator?.SetBool(MovingId, false);
+            SetStopped(true);
+            if (enemyType == EnemyType.Knight)
+            {
+                if (Time.GameTime >= lastAttackTime + attackInterval && canTriggerAttack)
+                {
+                    movementType = MovementType.DontMove;
+                    if (CanAttack)
+                    {
+                        StartRoutine(TriggerAttack());
+                    }
+                }
+            }
+            else if (enemyType == EnemyType.Guard)
+            {
+                if (Time.GameTime >= lastAttackTime + stopInterval)
+                {
+                    holdRoutine = StartRoutine(ImmobilizePlayer());
+                }
+            }
+        }
+        else
+        {
+            LetPlayerGo();
+            movementType = MovementType.MoveTowardsPlayer;
+            animator?.SetBool(StopId, false);
+            animator?.SetTrigger(ReturnId);
+            SetStopped(false);
+        }
+    }
+
+    private IEnumerator TriggerAttack()
+    {
+        SetStopped(true);
+        canTriggerAttack = false;
+        animator?.SetTrigger(CatchId);
+        animator?.SetBool(StopId, true);
+        yield return new WaitSeconds(1f);
+        SetStopped(false);
+        yield return new WaitSeconds(attackInterval - 1f);
+        SetStopped(false);
+        canTriggerAttack = true;
+    }
+
+    private IEnumerator ImmobilizePlayer()
+    {
+        SetStopped(true);
+        animator?.SetBool(MovingId, false);
+        animator?.SetBool(RunningId, false);
+        animator?.SetBool(StopId, true);
+        animator?.SetTrigger(CatchId);
+        if (controller is not null)
+        {
+            controller.MoveSpeed = 0f;
+            controller.SprintSpeed = 0f;
+        }
+
+        lastAttackTime = Time.GameTime;
+        yield return new WaitSeconds(4f);
+        LetPlayerGo();
+    }
+
+    private void RunAwayFromPlayer()
+    {
+        minWaitTime = 0f;
+        maxWaitTime = 0f;
+        if (agent is not null)
+        {
+            agent.Speed = 4f * moveSpeed;
+        }
+
+        animator?.SetBool(MovingId, true);
+        animator?.SetBool(RunningId, true);
+        CurrentRoamRange = RunAwayRoamRange;
+        animator?.SetBool(PlayerId, false);
+        StartPauseWhenArrived();
+    }
+
+    private void SetStopped(bool stopped)
+    {
+        if (agent is not null && !agent.IsGone)
+        {
+            agent.IsStopped = stopped;
+        }
+    }
+}

@@ -1,0 +1,359 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using MarketBrawl.Engine;
+
+namespace MarketBrawl.Game;
+
+/// <summary>
+/// The player's hit points and their readouts: damage with a knockback hop and a red flash, potion
+/// heals, the defeat handed to the pause component, the revive, and the end of the run.
+/// </summary>
+public sealed class PlayerHealth : Component
+{
+    public Pause? pause;
+    public EnemySpawner? enemy;
+    public int maxHealth = 10;
+    public int currentHealth;
+    public ThirdPersonController? controls;
+    public SceneManager? manager;
+    public UiSlider? healthSliderMOBILE;
+    public UiSlider? healthSliderPC;
+    public UiText? healthTextMOBILE;
+    public UiText? healthTextPC;
+    public float knockbackHeight = 1f;
+    public Material? material;
+
+    /// <summary>Longest fall after a knockback hop before control returns where the player is.</summary>
+    internal const float MaxFallSeconds = 2f;
+
+    private static readonly Vector3[] rayDirections =
+    {
+        new(0f, 0f, 1f),
+        new(0f, 0f, -1f),
+        new(-1f, 0f, 0f),
+        new(1f, 0f, 0f),
+    };
+
+    private static readonly Color halfRed = new(1f, 0.45f, 0.45f, 1f);
+
+    private readonly WaitSeconds flashHold = new(0.1f);
+    private Color originalColor;
+    private Routine? damageRoutine;
+    private CharacterController? characterController;
+    private int shownPercentage = int.MinValue;
+    private bool missingPanelLogged;
+
+    protected override void OnStart()
+    {
+        controls = GetComponent<ThirdPersonController>();
+        currentHealth = maxHealth;
+        if (healthSliderMOBILE is not null)
+        {
+            healthSliderMOBILE.MaxValue = maxHealth;
+            healthSliderMOBILE.Value = currentHealth;
+        }
+
+        if (healthSliderPC is not null)
+        {
+            healthSliderPC.MaxValue = maxHealth;
+            healthSliderPC.Value = currentHealth;
+        }
+
+        material = GetComponentInChildren<MeshRenderer>()?.Material;
+        if (material is not null)
+        {
+            originalColor = material.Color;
+        }
+
+        characterController = GetComponent<CharacterController>();
+    }
+
+    protected override void OnFrame()
+    {
+        UpdateHealthText();
+        if (currentHealth >= maxHealth)
+        {
+            currentHealth = maxHealth;
+        }
+
+        if (currentHealth <= 0 && controls is not null)
+        {
+            controls.Enabled = false;
+        }
+    }
+
+    [Callable]
+    public void UpdateHealthText()
+    {
+        float fraction = (float)currentHealth / maxHealth;
+        if (healthSliderMOBILE is not null)
+        {
+            healthSliderMOBILE.Value = healthSliderMOBILE.MaxValue * fraction;
+        }
+
+        if (healthSliderPC is not null)
+        {
+            healthSliderPC.Value = healthSliderPC.MaxValue * fraction;
+        }
+
+        int percentage = MathX.RoundToInt(fraction * 100f);
+        if (percentage == shownPercentage)
+        {
+            return;
+        }
+
+        // The text only changes with the percentage, so a steady frame builds no string.
+        shownPercentage = percentage;
+        string text = percentage.ToString(CultureInfo.InvariantCulture) + "%";
+        if (healthTextMOBILE is not null)
+        {
+            healthTextMOBILE.Text = text;
+        }
+
+        if (healthTextPC is not null)
+        {
+            healthTextPC.Text = text;
+        }
+    }
+
+    public void TakeDamage(int damage, Transform enemy, bool powered)
+    {
+        currentHealth -= damage;
+        if (currentHealth <= 0 && DefeatOverlayAlpha() <= 0f)
+        {
+            currentHealth = 0;
+            SetDie(true);
+            pause?.PlayerDefeat();
+        }
+
+        StartRoutine(Knockback(enemy, powered));
+        if (damageRoutine is not null)
+        {
+            StopRoutine(damageRoutine);
+        }
+
+        if (currentHealth >= 1)
+        {
+            damageRoutine = StartRoutine(DamageFlash());
+        }
+
+        UpdateHealthText();
+    }
+
+    protected override void OnTriggerEnter(SceneObject other)
+    {
+        if (other.TryGetComponent(out Item item) && item.type == Item.ItemType.health)
+        {
+            currentHealth += 4;
+            UpdateHealthText();
+            other.Destroy();
+        }
+    }
+
+    [Callable]
+    public void Revive()
+    {
+        SetDie(false);
+        if (controls is not null)
+        {
+            controls.Enabled = true;
+        }
+
+        currentHealth = maxHealth;
+        UpdateHealthText();
+    }
+
+    [Callable]
+    public void Die()
+    {
+        int survival = enemy?.survivalTime ?? 0;
+        if (Runtime.Preferences.GetInt("Record") < survival)
+        {
+            Runtime.Preferences.SetInt("Record", survival);
+        }
+
+        if (controls is not null)
+        {
+            controls.Enabled = false;
+        }
+
+        if (pause?.type is { Ads: true })
+        {
+            AdRequests.ShowInterstitial(Runtime);
+        }
+
+        manager?.LoadScene(2);
+    }
+
+    private IEnumerator Knockback(Transform enemy, bool powered)
+    {
+        SetControls(false);
+        var originalPosition = Transform.Position;
+        var direction = MathX.Normalized(originalPosition - enemy.Position);
+        float distance = powered ? 5f : 3f;
+        float speed = powered ? 32.5f : 22.5f;
+        if (RaycastDefault(enemy.Position, direction, distance, enemy, out float hitDistance))
+        {
+            distance = hitDistance;
+        }
+
+        float elapsedTime = 0f;
+        float duration = distance / speed;
+        var targetPosition = originalPosition + direction * distance;
+
+        while (elapsedTime < duration)
+        {
+            var position = Transform.Position;
+            for (int i = 0; i < rayDirections.Length; i++)
+            {
+                if (RaycastDefault(position, rayDirections[i], 0.2f, enemy, out _))
+                {
+                    SetControls(true);
+                    yield break;
+                }
+            }
+
+            float t = MathX.Clamp01(elapsedTime / duration);
+            var wanted = new Vector3(
+                originalPosition.X + (targetPosition.X - originalPosition.X) * t,
+                originalPosition.Y + MathF.Sin(MathF.PI * elapsedTime / duration) * knockbackHeight,
+                originalPosition.Z + (targetPosition.Z - originalPosition.Z) * t);
+            characterController?.Move(wanted - position);
+            elapsedTime += Time.Delta;
+            yield return null;
+        }
+
+        // The fall is bounded so a ledge or a missing floor cannot keep the controller off for good.
+        float fallTime = 0f;
+        while (characterController is not null && fallTime < MaxFallSeconds)
+        {
+            if (characterController.IsGrounded)
+            {
+                // Moving (not teleporting) to the target lets the capsule stop at walls instead of entering them.
+                var position = Transform.Position;
+                characterController.Move(new Vector3(targetPosition.X - position.X, 0f, targetPosition.Z - position.Z));
+                break;
+            }
+
+            characterController.Move(new Vector3(0f, -3f * Time.Delta, 0f));
+            fallTime += Time.Delta;
+            yield return null;
+        }
+
+        SetControls(true);
+    }
+
+    /// <summary>
+    /// Whether the nearest collider on the ray is on the "Default" layer. The player's and the
+    /// attacker's own colliders are looked through: the rays start at their feet, and a hit on them
+    /// would hide the wall behind.
+    /// </summary>
+    private bool RaycastDefault(Vector3 origin, Vector3 direction, float maxDistance, Transform attacker, out float distance)
+    {
+        int defaultLayer = Runtime.Layers.NameToLayer("Default");
+        distance = 0f;
+        var start = origin;
+        float remaining = maxDistance;
+        for (int pass = 0; pass < 8 && remaining > 0f; pass++)
+        {
+            if (!Runtime.Physics.Raycast(start, direction, remaining, PhysicsWorld.AllLayers, out var hit))
+            {
+                return false;
+            }
+
+            var hitObject = hit.Collider!.Object;
+            if (!IsWithin(hitObject.Transform, Transform) && !IsWithin(hitObject.Transform, attacker))
+            {
+                distance += hit.Distance;
+                return hitObject.Layer == defaultLayer;
+            }
+
+            const float lookThrough = 0.001f;
+            distance += hit.Distance + lookThrough;
+            remaining -= hit.Distance + lookThrough;
+            start = hit.Point + MathX.Normalized(direction) * lookThrough;
+        }
+
+        return false;
+    }
+
+    private static bool IsWithin(Transform candidate, Transform root)
+    {
+        for (var t = candidate; t is not null; t = t.Parent)
+        {
+            if (t == root)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private IEnumerator DamageFlash()
+    {
+        const float duration = 0.06f;
+        float elapsedTime = 0f;
+        while (elapsedTime < duration)
+        {
+            SetColor(Color.Lerp(originalColor, halfRed, MathX.Clamp01(elapsedTime / duration)));
+            elapsedTime += Time.Delta;
+            yield return null;
+        }
+
+        SetColor(halfRed);
+        yield return flashHold;
+
+        elapsedTime = 0f;
+        while (elapsedTime < duration)
+        {
+            SetColor(Color.Lerp(halfRed, originalColor, MathX.Clamp01(elapsedTime / duration)));
+            elapsedTime += Time.Delta;
+            yield return null;
+        }
+
+        SetColor(originalColor);
+    }
+
+    private void SetColor(Color color)
+    {
+        if (material is not null)
+        {
+            material.Color = color;
+        }
+    }
+
+    private void SetControls(bool enabled)
+    {
+        if (controls is not null)
+        {
+            controls.Enabled = enabled;
+        }
+    }
+
+    private void SetDie(bool value)
+    {
+        var animator = controls is not null ? controls.GetComponent<Animator>() : GetComponent<Animator>();
+        animator?.SetBool("Die", value);
+    }
+
+    /// <summary>Alpha of the defeat overlay's image; a scene without one counts as not showing it, reported once.</summary>
+    private float DefeatOverlayAlpha()
+    {
+        var panel = Runtime.Objects.FindByName("DeathBlackPanel", includeInactive: true);
+        var image = panel?.GetComponent<UiImage>();
+        if (image is null)
+        {
+            if (!missingPanelLogged)
+            {
+                missingPanelLogged = true;
+                Log.Warning("PlayerHealth: the scene has no \"DeathBlackPanel\" image.");
+            }
+
+            return 0f;
+        }
+
+        return image.Color.A;
+    }
+}
