@@ -15,6 +15,7 @@ public sealed class CharacterController : Collider
     private readonly List<Collider> nearby = new();
     private float radius = 0.5f;
     private float height = 2f;
+    private float supportHeight;
 
     public CharacterController()
     {
@@ -83,8 +84,11 @@ public sealed class CharacterController : Collider
                 Pass(ref stepped, lift, wallsOnly: false);
                 float lifted = stepped.Y - liftStart.Y;
                 var stepFlags = Pass(ref stepped, horizontal, wallsOnly: true);
-                var dropFlags = Pass(ref stepped, new Vector3(0f, -lifted, 0f), wallsOnly: false);
-                if ((dropFlags & CollisionFlags.Below) != 0 && HorizontalProgress(before, stepped, horizontal) > HorizontalProgress(before, pos, horizontal) + 1e-4f)
+                supportHeight = float.NegativeInfinity;
+                var dropFlags = Pass(ref stepped, new Vector3(0f, -lifted, 0f), wallsOnly: false, settleOnEdges: true);
+                float feet = before.Y + Center.Y - MathF.Max(height * 0.5f, radius);
+                bool supported = (dropFlags & CollisionFlags.Below) != 0 && supportHeight <= feet + StepOffset + 1e-3f;
+                if ((stepFlags & CollisionFlags.Sides) == 0 && supported && HorizontalProgress(before, stepped, horizontal) > HorizontalProgress(before, pos, horizontal) + 1e-4f)
                 {
                     pos = stepped;
                     sideFlags = (stepFlags | dropFlags) & ~CollisionFlags.Below;
@@ -134,7 +138,7 @@ public sealed class CharacterController : Collider
     }
 
     /// <summary>Moves in sub-steps short enough not to pass through thin walls, sliding on every contact.</summary>
-    private CollisionFlags Pass(ref Vector3 pos, Vector3 motion, bool wallsOnly)
+    private CollisionFlags Pass(ref Vector3 pos, Vector3 motion, bool wallsOnly, bool settleOnEdges = false)
     {
         float length = motion.Length();
         if (length < 1e-7f)
@@ -157,13 +161,13 @@ public sealed class CharacterController : Collider
 
             pos += step;
             remaining -= step;
-            flags |= Resolve(ref pos, step, ref remaining, wallsOnly, cosSlope);
+            flags |= Resolve(ref pos, step, ref remaining, wallsOnly, settleOnEdges, cosSlope);
         }
 
         return flags;
     }
 
-    private CollisionFlags Resolve(ref Vector3 pos, Vector3 step, ref Vector3 remaining, bool wallsOnly, float cosSlope)
+    private CollisionFlags Resolve(ref Vector3 pos, Vector3 step, ref Vector3 remaining, bool wallsOnly, bool settleOnEdges, float cosSlope)
     {
         var flags = CollisionFlags.None;
         float skin = MathF.Max(1e-3f, SkinWidth);
@@ -191,7 +195,12 @@ public sealed class CharacterController : Collider
                 bool walkable = normal.Y >= cosSlope - 1e-4f;
                 bool flatten = wallsOnly ? MathF.Abs(normal.Y) < 0.999f || step.Y == 0f : !walkable && normal.Y > 0f && step.Y == 0f;
                 var push = normal;
-                if (flatten)
+                if (step.X == 0f && step.Z == 0f && normal.Y > 0.1f && (walkable || settleOnEdges))
+                {
+                    // Settling onto a step's edge lifts the capsule instead of sliding it back off.
+                    push = Vector3.UnitY;
+                }
+                else if (flatten)
                 {
                     var flat = new Vector3(normal.X, 0f, normal.Z);
                     float flatLength = flat.Length();
@@ -216,6 +225,12 @@ public sealed class CharacterController : Collider
                 if (into < 0f || separation < 0f)
                 {
                     flags |= normal.Y > 0.1f ? CollisionFlags.Below : normal.Y < -0.5f ? CollisionFlags.Above : CollisionFlags.Sides;
+                    if (normal.Y > 0.1f)
+                    {
+                        // Height of what holds the capsule up, for the step test.
+                        supportHeight = MathF.Max(supportHeight, a.Y - normal.Y * r);
+                    }
+
                     if (flatten || (!walkable && normal.Y > 0.1f && step.Y == 0f))
                     {
                         flags = (flags & ~CollisionFlags.Below) | CollisionFlags.Sides;

@@ -1,0 +1,110 @@
+using System.Numerics;
+using MarketBrawl.Engine;
+
+namespace MarketBrawl.Engine.Tests.Physics;
+
+public sealed class OverlapTests
+{
+    private readonly HeadlessHost host = new(seed: 1, rethrow: true);
+    private readonly Collider[] buffer = new Collider[16];
+
+    private SceneObject Sphere(string name, Vector3 position, float radius = 0.5f, bool trigger = false, int layer = 0)
+    {
+        var obj = host.Runtime.CreateObject(name, position);
+        obj.Layer = layer;
+        var sphere = obj.AddComponent<SphereCollider>();
+        sphere.Radius = radius;
+        sphere.IsTrigger = trigger;
+        return obj;
+    }
+
+    private string Names(int count)
+    {
+        var names = new string[count];
+        for (int i = 0; i < count; i++)
+        {
+            names[i] = buffer[i].Object.Name;
+        }
+
+        return string.Join(",", names);
+    }
+
+    [Theory]
+    [InlineData("everything near", 0f, 0f, 2f, -1, true, "a,b,coin,wall")]
+    [InlineData("triggers left out", 0f, 0f, 2f, -1, false, "a,b,wall")]
+    [InlineData("layer 3 only", 0f, 0f, 2f, 1 << 3, true, "b")]
+    [InlineData("touching counts", 3.5f, 0f, 0.5f, -1, true, "b")]
+    [InlineData("nothing there", -30f, 0f, 1f, -1, true, "")]
+    [InlineData("inside the wall", 0f, 8f, 0.1f, -1, true, "wall")]
+    public void Overlap_lists_each_collider_once_in_a_stable_order(string name, float x, float z, float radius, int mask, bool triggers, string expected)
+    {
+        // Results follow creation order, whatever the positions.
+        Sphere("a", new Vector3(1.5f, 0f, 0f));
+        Sphere("b", new Vector3(2.5f, 0f, 0f), layer: 3);
+        Sphere("coin", new Vector3(-1f, 0f, 0.5f), trigger: true);
+        var wall = host.Runtime.CreateObject("wall", new Vector3(0f, 0f, 8f));
+        wall.AddComponent<BoxCollider>().Size = new Vector3(40f, 4f, 12f);
+        host.Step();
+
+        int count = host.Runtime.Physics.OverlapSphere(new Vector3(x, 0f, z), radius, buffer, mask, triggers);
+
+        Assert.True(expected == Names(count), $"{name}: {Names(count)}");
+    }
+
+    [Fact]
+    public void Order_survives_moves_and_a_full_buffer_keeps_the_first()
+    {
+        var first = Sphere("first", new Vector3(40f, 0f, 40f));
+        Sphere("second", new Vector3(1f, 0f, 0f));
+        Sphere("third", new Vector3(-1f, 0f, 0f));
+        host.Step();
+        first.Transform.Position = new Vector3(0f, 0f, 1f);
+        host.Step();
+
+        Assert.Equal(3, host.Runtime.Physics.OverlapSphere(Vector3.Zero, 1.5f, buffer));
+        Assert.Equal("first,second,third", Names(3));
+
+        var small = new Collider[2];
+        Assert.Equal(2, host.Runtime.Physics.OverlapSphere(Vector3.Zero, 1.5f, small));
+        Assert.Equal("first", small[0].Object.Name);
+        Assert.Equal("second", small[1].Object.Name);
+    }
+
+    [Fact]
+    public void Two_colliders_on_one_object_are_two_entries()
+    {
+        var enemy = Sphere("enemy", Vector3.Zero);
+        enemy.AddComponent<CapsuleCollider>();
+        host.Step();
+
+        Assert.Equal(2, host.Runtime.Physics.OverlapSphere(new Vector3(1f, 0f, 0f), 1f, buffer));
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void Check_sphere_can_ignore_triggers(bool includeTriggers, bool expected)
+    {
+        Sphere("coin", Vector3.Zero, trigger: true);
+        host.Step();
+
+        Assert.Equal(expected, host.Runtime.Physics.CheckSphere(new Vector3(0.9f, 0f, 0f), 0.5f, -1, includeTriggers));
+        Assert.False(host.Runtime.Physics.CheckSphere(new Vector3(5f, 0f, 0f), 0.5f, -1, includeTriggers));
+    }
+
+    [Fact]
+    public void Rotated_box_and_scaled_sphere_overlap_by_their_world_shape()
+    {
+        var box = host.Runtime.CreateObject("box", Vector3.Zero);
+        box.AddComponent<BoxCollider>().Size = new Vector3(4f, 1f, 1f);
+        box.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        var big = Sphere("big", new Vector3(10f, 0f, 0f));
+        big.Transform.LocalScale = new Vector3(4f);
+        host.Step();
+
+        // The box's long side now runs along z; the sphere's radius grew to 2.
+        Assert.True(host.Runtime.Physics.CheckSphere(new Vector3(0f, 0f, 1.9f), 0.1f));
+        Assert.False(host.Runtime.Physics.CheckSphere(new Vector3(1.9f, 0f, 0f), 0.1f));
+        Assert.True(host.Runtime.Physics.CheckSphere(new Vector3(12.5f, 0f, 0f), 0.6f));
+    }
+}
