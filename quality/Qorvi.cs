@@ -1,7 +1,5 @@
 using System.Globalization;
 using MarketBrawl.Engine;
-using Camera = MarketBrawl.Quality.Seams.Camera;
-using Terrain = MarketBrawl.Quality.Seams.Terrain;
 
 namespace MarketBrawl.Quality;
 
@@ -455,7 +453,7 @@ public sealed class Qorvi : Component
         {
             if (terrain is not null && !terrain.IsGone)
             {
-                terrain.DetailDistance = distance;
+                terrain.DetailObjectDistance = distance;
             }
         }
     }

@@ -1,7 +1,5 @@
 using MarketBrawl.Engine;
 using MarketBrawl.Quality;
-using Camera = MarketBrawl.Quality.Seams.Camera;
-using Terrain = MarketBrawl.Quality.Seams.Terrain;
 
 namespace Qorvi2Api;
 
