@@ -96,10 +96,10 @@ public class LocalizationTests
     public void An_element_style_converts_to_its_own_stored_style()
     {
         var element = new ElementStyle();
-        OverlayStyle style = element;
-        style.font = new Font("changed");
+        GuiStyle style = element;
+        style.Font = new Font("changed");
 
         Assert.Same(element.style, style);
-        Assert.Equal("changed", element.style.font!.Name);
+        Assert.Equal("changed", element.style.Font!.Name);
     }
 }

@@ -90,6 +90,19 @@ public class ShippedDataTests
     }
 
     [Fact]
+    public void The_text_styles_are_engine_gui_styles_with_the_font_left_to_the_language()
+    {
+        GuiStyle notification = Assets.NotificationStyle!;
+        GuiStyle green = Assets.GreenButtonStyle!;
+
+        Assert.Equal(TextAlignment.MiddleLeft, notification.Alignment);
+        Assert.True(notification.Padding.Left > 0);
+        Assert.Null(notification.Font);
+        Assert.Equal(Color.White, notification.Normal.TextColor);
+        Assert.True(green.Normal.BackgroundColor.G > green.Normal.BackgroundColor.R);
+    }
+
+    [Fact]
     public void The_default_templates_are_not_taken_for_custom_ones()
     {
         Assert.Empty(host.Runtime.Resources.LoadAll<BasePauseTemplate>(SdkResources.CustomTemplatesFolder));
