@@ -47,7 +47,7 @@ public sealed class OnScreenStick : UiWidget
 
         float radius = MathF.Max(1e-3f, Radius * Scale);
         var offset = (pointer.Position - pointer.PressPosition) / radius;
-        offset = new Vector2(offset.X, -offset.Y);
+        offset = new Vector2(offset.X, 0f - offset.Y);
         if (offset.LengthSquared() > 1f)
         {
             offset = Vector2.Normalize(offset);
