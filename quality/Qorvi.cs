@@ -155,6 +155,11 @@ public sealed class Qorvi : Component
             LoadLevelFromConfig();
         }
 
+        if (float.IsFinite(currentLevel))
+        {
+            lastFiniteLevel = MathX.Clamp01(currentLevel);
+        }
+
         if (dontDestroyOnLoad)
         {
             Object.KeepAcrossLoads();
