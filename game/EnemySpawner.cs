@@ -28,7 +28,7 @@ public sealed class EnemySpawner : Component
     public Camera? mainCamera;
 
     /// <summary>Draws a spawn-point search may make before that spawn is skipped.</summary>
-    internal const int MaxSpawnPointDraws = 200;
+    internal const int MaxSpawnPointDraws = 1000;
 
     private bool missingCameraLogged;
     private bool missingLabelsLogged;

@@ -16,7 +16,7 @@ public sealed class ItemsSpawner : Component
     public List<SceneObject> spawnedPotions = new();
 
     /// <summary>Draws a spawn-point search may make before that item is skipped.</summary>
-    internal const int MaxSpawnPointDraws = 200;
+    internal const int MaxSpawnPointDraws = 1000;
 
     protected override void OnStart()
     {

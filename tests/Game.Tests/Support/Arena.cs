@@ -63,6 +63,12 @@ internal sealed class Arena
     public static int EnemyMask => 1 << EnemyLayer;
 
     /// <summary>Builds the arena and steps one frame so every start has run.</summary>
+    public NavigationSurface Surface { get; private set; } = null!;
+
+    public Camera Camera { get; private set; } = null!;
+
+    public SceneObject EnemyParent { get; private set; } = null!;
+
     public static Arena Build(int coins = 0, bool ads = true, int seed = 1, Action<Arena>? extra = null)
     {
         var host = new HeadlessHost(seed, rethrow: true);
@@ -107,6 +113,57 @@ internal sealed class Arena
         return enemy;
     }
 
+    /// <summary>
+    /// An enemy template: a capsule on the enemy layer with an agent, health, behaviour and a model
+    /// whose animator plays the attack clip with its events when "Catch" is set.
+    /// </summary>
+    public SceneObject EnemyTemplate(EnemyMovement.EnemyType type, int health = 100)
+    {
+        var template = Runtime.CreateTemplate(type.ToString());
+        template.Layer = EnemyLayer;
+        var capsule = template.AddComponent<CapsuleCollider>();
+        capsule.Center = new Vector3(0f, 1f, 0f);
+        template.AddComponent<NavigationAgent>();
+        var enemy = template.AddComponent<Enemy>();
+        enemy.Health = health;
+        var movement = template.AddComponent<EnemyMovement>();
+        movement.enemyType = type;
+        if (type == EnemyMovement.EnemyType.NPC)
+        {
+            movement.movementType = EnemyMovement.MovementType.MoveRandomly;
+        }
+
+        var model = Runtime.CreateTemplate("model", template);
+        model.AddComponent<MeshRenderer>().SharedMaterial = new Material(type.ToString(), new Color(0.6f, 0.6f, 0.6f, 1f));
+        var animator = model.AddComponent<Animator>();
+        animator.Controller = EnemyController();
+        model.AddComponent<HitEvent>();
+        model.AddComponent<StopPlayer>();
+        return template;
+    }
+
+    /// <summary>Places a copy of the template at a point, as the spawner would.</summary>
+    public SceneObject Place(SceneObject template, Vector3 position) =>
+        Runtime.Instantiate(template, position, Quaternion.Identity, EnemyParent.Transform);
+
+    private static AnimatorController EnemyController()
+    {
+        var controller = new AnimatorController("enemy")
+            .AddBool("Moving").AddBool("Running").AddBool("Player").AddBool("Stop")
+            .AddTrigger("Catch").AddTrigger("Return").AddTrigger("Death");
+        var idle = controller.AddState("Idle", new AnimationClip("idle", 1f, loop: true));
+        var attackClip = new AnimationClip("attack", 1f)
+            .AddEvent(0.1f, "StopKnight")
+            .AddEvent(0.5f, "HitPlayer")
+            .AddEvent(0.9f, "GoKnight");
+        var attack = controller.AddState("Attack", attackClip);
+        controller.DefaultState = idle;
+        idle.AddTransition(attack).When("Catch", ConditionMode.IsTrue);
+        var back = attack.AddTransition(idle);
+        back.HasExitTime = true;
+        return controller;
+    }
+
     /// <summary>Hits the player as a knight would, from the attacker standing one unit in front.</summary>
     public void Hit(int damage = 1) => Health.TakeDamage(damage, Attacker.Transform, false);
 
@@ -120,7 +177,13 @@ internal sealed class Arena
 
         var cameraObject = r.CreateObject("Main Camera", new Vector3(0f, 3f, -6f));
         cameraObject.Tag = "MainCamera";
-        cameraObject.AddComponent<Camera>();
+        Camera = cameraObject.AddComponent<Camera>();
+
+        var surfaceObject = r.CreateObject("navigation");
+        Surface = surfaceObject.AddComponent<NavigationSurface>();
+        Surface.Size = new Vector3(60f, 6f, 60f);
+        Surface.LayerMask = 1 << GroundLayer;
+        EnemyParent = r.CreateObject("enemies");
 
         Player = r.CreateObject("Player");
         Player.Tag = "Player";
@@ -172,6 +235,10 @@ internal sealed class Arena
         loader.Scenes.AddRange(new[] { "MainMenu", SceneName, "MainMenu" });
         Spawner = flow.AddComponent<EnemySpawner>();
         Spawner.Enabled = false;
+        Spawner.navigationSurface = Surface;
+        Spawner.mainCamera = Camera;
+        Spawner.enemyParent = EnemyParent.Transform;
+        Spawner.numberOfEnemiesToSpawn = 0;
         Pause = flow.AddComponent<Pause>();
         Pause.type = Checker;
         Pause.coinsManager = Wallet;
