@@ -1,0 +1,151 @@
+using System.Numerics;
+using MarketBrawl.Engine;
+
+namespace MarketBrawl.Game;
+
+/// <summary>
+/// Builds the "MainMenu" scene: the best time and coins, Play, the settings panel with its two
+/// switches, the skin shop, a web link, the menu music and a preview of the player in the equipped skin.
+/// </summary>
+public static class MainMenuScene
+{
+    public const string SceneName = "MainMenu";
+
+    /// <summary>Where the web link button leads.</summary>
+    public const string WebAddress = "https://marketbrawl.example/";
+
+    /// <summary>Entry of the scene loader's list (the registered scenes in order) that Play loads.</summary>
+    public const int GameplaySceneIndex = 1;
+
+    private static readonly Vector2 TopLeft = new(0f, 0f);
+    private static readonly Vector2 Left = new(0f, 0.5f);
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+    private static readonly Vector2 Top = new(0.5f, 0f);
+    private static readonly Vector2 Bottom = new(0.5f, 1f);
+
+    public static void Build(Runtime runtime)
+    {
+        var loader = runtime.CreateObject("SceneManager").AddComponent<SceneManager>();
+        for (int i = 0; i < runtime.Scenes.Count; i++)
+        {
+            loader.Scenes.Add(runtime.Scenes.NameAt(i));
+        }
+
+        var previewRenderer = MenuPreview.Build(runtime);
+        BuildMusic(runtime);
+
+        var canvasObject = runtime.CreateObject("MenuCanvas");
+        var canvas = canvasObject.AddComponent<Canvas>();
+        canvas.ReferenceWidth = 1920f;
+        canvas.ReferenceHeight = 1080f;
+        canvasObject.AddComponent<InputRouter>();
+        var root = canvasObject.Transform;
+
+        MenuWidgets.Label(runtime, "Title", root, "Market Brawl", 96f, TopLeft, new Vector2(80f, 60f), new Vector2(900f, 120f), TextAlignment.MiddleLeft);
+
+        // The wallet and the shop share one object: the shop finds its wallet beside itself.
+        var shopKeeper = runtime.CreateObject("Wallet");
+        var wallet = shopKeeper.AddComponent<CoinsScoreManager>();
+        MenuWidgets.Label(runtime, "BestTimeCaption", root, "Best time (s):", 44f, TopLeft, new Vector2(80f, 200f), new Vector2(330f, 60f), TextAlignment.MiddleLeft);
+        wallet.RecordCounter = MenuWidgets.Label(runtime, "BestTime", root, "0", 44f, TopLeft, new Vector2(420f, 200f), new Vector2(300f, 60f), TextAlignment.MiddleLeft);
+        MenuWidgets.Image(runtime, "CoinsIcon", root, Color.White, TopLeft, new Vector2(80f, 276f), new Vector2(48f, 48f), SkinTextures.Coin(runtime));
+        wallet.CoinsCounter = MenuWidgets.Label(runtime, "Coins", root, "0", 44f, TopLeft, new Vector2(148f, 270f), new Vector2(300f, 60f), TextAlignment.MiddleLeft);
+
+        var stats = canvasObject.AddComponent<MenuStats>();
+        var size = new Vector2(520f, 100f);
+        MenuWidgets.Button(runtime, "Play", root, "Play", Left, new Vector2(80f, -20f), size, 52f).Clicked.Bind(loader, nameof(SceneManager.LoadScene), GameplaySceneIndex);
+        MenuWidgets.Button(runtime, "Shop", root, "Skins", Left, new Vector2(80f, 110f), size).Clicked.Bind(stats, nameof(MenuStats.OpenShop));
+        MenuWidgets.Button(runtime, "SettingsButton", root, "Settings", Left, new Vector2(80f, 240f), size).Clicked.Bind(stats, nameof(MenuStats.OpenSettings));
+        MenuWidgets.Button(runtime, "WebLink", root, "More games", Left, new Vector2(80f, 370f), size).Clicked.Bind(stats, nameof(MenuStats.OpenURL), WebAddress);
+
+        stats.SettingsPanel = BuildSettingsPanel(runtime, root, stats);
+        stats.ShopPanel = BuildShopPanel(runtime, root, stats, shopKeeper, previewRenderer);
+    }
+
+    private static void BuildMusic(Runtime runtime)
+    {
+        const string clipPath = "Menu/Music";
+        var clip = runtime.Resources.Load<AudioClip>(clipPath);
+        if (clip is null)
+        {
+            clip = MenuMusic.Create();
+            runtime.Resources.Add(clipPath, clip);
+        }
+
+        // Not named "Music": that name is the music switch's preference key.
+        var musicObject = runtime.CreateObject("MenuMusic");
+        var source = musicObject.AddComponent<AudioSource>();
+        source.Clip = clip;
+        source.Loop = true;
+        source.Volume = runtime.Preferences.GetInt("Music") == 1 ? 0f : SoundOnStart.OnVolume;
+        source.PlayWhenActivated = true;
+        musicObject.AddComponent<SoundOnStart>().Music = source;
+    }
+
+    private static SceneObject BuildSettingsPanel(Runtime runtime, Transform root, MenuStats stats)
+    {
+        var panel = MenuWidgets.Panel(runtime, "SettingsPanel", root, new Vector2(760f, 560f));
+        var t = panel.Transform;
+        MenuWidgets.Label(runtime, "Caption", t, "Settings", 64f, Top, new Vector2(0f, 40f), new Vector2(600f, 90f));
+        AddSwitch(runtime, t, "Sound", new Vector2(0f, -60f));
+        AddSwitch(runtime, t, "Music", new Vector2(0f, 70f));
+        MenuWidgets.Button(runtime, "Close", t, "Close", Bottom, new Vector2(0f, -40f), new Vector2(360f, 90f)).Clicked.Bind(stats, nameof(MenuStats.CloseSettings));
+        return panel;
+    }
+
+    /// <summary>A switch is a button on an object named after its preference key.</summary>
+    private static void AddSwitch(Runtime runtime, Transform panel, string key, Vector2 position)
+    {
+        var button = MenuWidgets.Button(runtime, key, panel, key, Centre, position, new Vector2(520f, 100f), 44f);
+        var settings = button.Object.AddComponent<Settings>();
+        settings.text = button.Object.Transform.GetChild(0).Object.GetComponent<UiText>();
+        button.Clicked.Bind(settings, nameof(Settings.ChangeValue));
+    }
+
+    private static SceneObject BuildShopPanel(Runtime runtime, Transform root, MenuStats stats, SceneObject shopKeeper, MeshRenderer? previewRenderer)
+    {
+        // On the left, so the preview on the right shows each equipped skin while the shop is open.
+        var panel = MenuWidgets.Panel(runtime, "ShopPanel", root, new Vector2(1080f, 900f));
+        panel.GetComponent<UiRect>()!.Place(Left, new Vector2(60f, 30f), new Vector2(1080f, 900f));
+        var t = panel.Transform;
+        MenuWidgets.Label(runtime, "Caption", t, "Skin shop", 60f, Top, new Vector2(0f, 24f), new Vector2(800f, 80f));
+
+        var shop = shopKeeper.AddComponent<PlayerSkinManager>();
+        shop.playerRenderer = previewRenderer;
+        int count = SkinPatterns.Count;
+        const int columns = 3;
+        PlayerSkins.Fill(runtime, shop);
+        for (int i = 0; i < count; i++)
+        {
+            var slotPosition = new Vector2(-300f + 300f * (i % columns), -190f + 300f * (i / columns));
+
+            // The outline sits behind its skin button and shows around it while that skin is selected.
+            var outline = MenuWidgets.Image(runtime, "Outline" + i, t, MenuWidgets.OutlineColor, Centre, slotPosition, new Vector2(196f, 196f));
+            outline.RaycastTarget = false;
+            outline.Object.SetActive(false);
+            shop.skinOutlines.Add(outline);
+
+            var swatch = MenuWidgets.Image(runtime, "Skin" + i, t, Color.White, Centre, slotPosition, new Vector2(172f, 172f), SkinTextures.Skin(runtime, i));
+            var button = swatch.Object.AddComponent<UiButton>();
+            button.NormalColor = Color.Clear;
+            button.PressedColor = new Color(1f, 1f, 1f, 0.25f);
+            button.Clicked.Bind(shop, nameof(PlayerSkinManager.ClickSkin), i);
+
+            MenuWidgets.Label(runtime, "Name" + i, t, SkinPatterns.NameOf(i), 28f, Centre, slotPosition + new Vector2(0f, 112f), new Vector2(280f, 40f));
+            int price = SkinPatterns.PriceOf(i);
+            MenuWidgets.Label(runtime, "Price" + i, t, price == 0 ? "Free" : price.ToString(System.Globalization.CultureInfo.InvariantCulture), 28f, Centre, slotPosition + new Vector2(0f, 146f), new Vector2(280f, 40f));
+        }
+
+        var action = MenuWidgets.Button(runtime, "ActionButton", t, string.Empty, Bottom, new Vector2(-200f, -36f), new Vector2(420f, 100f), 44f);
+        shop.actionButton = action;
+        shop.statusText = action.Object.Transform.GetChild(0).Object.GetComponent<UiText>();
+        var coinImage = MenuWidgets.Image(runtime, "CoinImage", action.Object.Transform, Color.White, Left, new Vector2(30f, 0f), new Vector2(56f, 56f), SkinTextures.Coin(runtime));
+        coinImage.RaycastTarget = false;
+        coinImage.Object.SetActive(false);
+        shop.coinImage = coinImage.Object;
+
+        MenuWidgets.Button(runtime, "Close", t, "Close", Bottom, new Vector2(260f, -36f), new Vector2(360f, 100f)).Clicked.Bind(stats, nameof(MenuStats.CloseShop));
+        panel.SetActive(false);
+        return panel;
+    }
+}
