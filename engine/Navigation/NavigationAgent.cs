@@ -20,6 +20,7 @@ public sealed class NavigationAgent : Component
     internal bool CrowdArrived;
     internal int GoalNode = -1;
     internal Vector3 NextPosition;
+    internal float Remaining;
 
     private INavigationMesh? mesh;
     private Vector3[] corners = new Vector3[8];
@@ -259,6 +260,7 @@ public sealed class NavigationAgent : Component
         var desired = Vector3.Zero;
         Arrived = false;
         float remaining = 0f;
+        Remaining = 0f;
         if (cornerCount > 0)
         {
             float reach = MathF.Max(0.1f, Radius * 0.5f);
@@ -268,6 +270,7 @@ public sealed class NavigationAgent : Component
             }
 
             remaining = RemainingDistanceOnPath();
+            Remaining = remaining;
             Arrived = remaining <= MathF.Max(StoppingDistance, ArrivalTolerance);
             if (!Arrived && !CrowdArrived)
             {

@@ -30,6 +30,9 @@ public sealed class NavigationWorld
 
     internal int SearchBudget { get; set; } = DefaultSearchBudget;
 
+    /// <summary>Path searches run so far.</summary>
+    internal int SearchCount { get; private set; }
+
     /// <summary>Agents enabled on active objects.</summary>
     public int AgentCount => agents.Count;
 
@@ -171,6 +174,7 @@ public sealed class NavigationWorld
             {
                 agent.Plan(ref expansions);
                 searched++;
+                SearchCount++;
             }
             else
             {
@@ -273,7 +277,7 @@ public sealed class NavigationWorld
                             }
 
                             correction += away * ((minDistance - d) * 0.5f);
-                            if ((other.Arrived || other.CrowdArrived) && other.GoalNode == agent.GoalNode && agent.GoalNode >= 0)
+                            if (other.GoalNode == agent.GoalNode && agent.GoalNode >= 0 && (other.Arrived || other.CrowdArrived || agent.Remaining < minDistance))
                             {
                                 touchesArrived = true;
                             }
