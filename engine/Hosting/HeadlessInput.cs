@@ -28,12 +28,21 @@ public sealed class HeadlessInput : IInputBackend
     /// <summary>Puts a finger down, or moves it, from the next poll on.</summary>
     public void SetTouch(int id, Vector2 position)
     {
-        touches.RemoveAll(t => t.Id == id);
+        ReleaseTouch(id);
         touches.Add(new Touch(id, position));
     }
 
     /// <summary>Lifts a finger from the next poll on.</summary>
-    public void ReleaseTouch(int id) => touches.RemoveAll(t => t.Id == id);
+    public void ReleaseTouch(int id)
+    {
+        for (int i = touches.Count - 1; i >= 0; i--)
+        {
+            if (touches[i].Id == id)
+            {
+                touches.RemoveAt(i);
+            }
+        }
+    }
 
     /// <summary>Mouse movement delivered with the next poll only.</summary>
     public void MoveMouse(Vector2 delta)

@@ -56,9 +56,9 @@ public sealed class FrameOrderTests
             new[]
             {
                 "created",
-                "|", "start", "routine", "frame", "late",
-                "|", "fixed", "frame", "delayed", "routine", "late",
-                "|", "fixed", "frame", "delayed", "routine", "late",
+                "|", "start", "routine", "frame", "late", "gui",
+                "|", "fixed", "frame", "delayed", "routine", "late", "gui",
+                "|", "fixed", "frame", "delayed", "routine", "late", "gui",
             },
             recorder.Trace);
     }
