@@ -1,0 +1,78 @@
+using System.Numerics;
+using MarketBrawl.Engine;
+
+namespace MarketBrawl.Game;
+
+/// <summary>
+/// The cashier enemy as a template: a capsule on the enemy layer with a navigation agent, the enemy
+/// health component, the cashier behaviour, a health bar above its head and a model whose animator
+/// has the idle, walk, push and death states.
+/// </summary>
+public static class CashierTemplate
+{
+    public const string Name = "Cashier";
+
+    /// <summary>Walking speed: a little slower than the player's run, so the player can escape its circle.</summary>
+    public const float Speed = 3.2f;
+
+    public static SceneObject Create(Runtime runtime, int enemyLayer = 0)
+    {
+        var template = runtime.CreateTemplate(Name);
+        template.Layer = enemyLayer;
+        var capsule = template.AddComponent<CapsuleCollider>();
+        capsule.Center = new Vector3(0f, 1f, 0f);
+        var agent = template.AddComponent<NavigationAgent>();
+        agent.Speed = Speed;
+        agent.StoppingDistance = 0.2f;
+        var hitSound = template.AddComponent<AudioSource>();
+        var enemy = template.AddComponent<Enemy>();
+        enemy.source = hitSound;
+        template.AddComponent<MarketBrawl.Game.Cashier>();
+
+        var bar = runtime.CreateTemplate("HealthBar", template);
+        bar.Transform.LocalPosition = new Vector3(0f, 2.45f, 0f);
+        var slider = bar.AddComponent<UiSlider>();
+        slider.MinValue = 0f;
+        slider.MaxValue = 1f;
+        slider.Value = 1f;
+        bar.AddComponent<WorldBar>();
+        bar.AddComponent<HealthBarBillboard>();
+        enemy.HealthBar = slider;
+
+        var model = CashierModel.Build(runtime, template);
+        model.AddComponent<Animator>().Controller = Controller();
+        return template;
+    }
+
+    /// <summary>
+    /// Places a copy of the template and its patrol centre, an object of its own at
+    /// <paramref name="centre"/>; the cashier starts at <paramref name="start"/>, or at the centre.
+    /// </summary>
+    public static MarketBrawl.Game.Cashier Place(Runtime runtime, SceneObject template, Vector3 centre, Vector3? start = null, Transform? parent = null)
+    {
+        var centreObject = runtime.CreateObject("CashierCentre", centre, parent);
+        var copy = runtime.Instantiate(template, start ?? centre, Quaternion.Identity, parent);
+        var cashier = copy.GetComponent<MarketBrawl.Game.Cashier>()!;
+        cashier.centerPoint = centreObject.Transform;
+        return cashier;
+    }
+
+    /// <summary>Idle and walk by "Move", the push on its trigger, the death from anywhere.</summary>
+    public static AnimatorController Controller()
+    {
+        var controller = new AnimatorController("cashier").AddFloat("Move").AddTrigger("Push").AddTrigger("Death");
+        var idle = controller.AddState("Idle", new AnimationClip("idle", 2f, loop: true));
+        var walk = controller.AddState("Walk", new AnimationClip("walk", 0.8f, loop: true));
+        var push = controller.AddState("Push", new AnimationClip("push", 0.6f));
+        var death = controller.AddState("Death", new AnimationClip("death", 1.2f));
+        controller.DefaultState = idle;
+
+        idle.AddTransition(walk).When("Move", ConditionMode.Greater, 0.5f).Blend(0.15f);
+        walk.AddTransition(idle).When("Move", ConditionMode.Less, 0.5f).Blend(0.15f);
+        idle.AddTransition(push).When("Push").Blend(0.05f);
+        walk.AddTransition(push).When("Push").Blend(0.05f);
+        push.AddTransition(idle).AfterExitTime(1f).Blend(0.1f);
+        controller.AddAnyStateTransition(death).When("Death").Blend(0.1f);
+        return controller;
+    }
+}
