@@ -136,9 +136,16 @@ internal sealed class Arena
         var model = Runtime.CreateTemplate("model", template);
         model.AddComponent<MeshRenderer>().SharedMaterial = new Material(type.ToString(), new Color(0.6f, 0.6f, 0.6f, 1f));
         var animator = model.AddComponent<Animator>();
-        animator.Controller = EnemyController();
-        model.AddComponent<HitEvent>();
-        model.AddComponent<StopPlayer>();
+        animator.Controller = EnemyController(type == EnemyMovement.EnemyType.Knight);
+        if (type == EnemyMovement.EnemyType.Knight)
+        {
+            model.AddComponent<HitEvent>();
+        }
+        else
+        {
+            model.AddComponent<StopPlayer>();
+        }
+
         return template;
     }
 
@@ -146,16 +153,15 @@ internal sealed class Arena
     public SceneObject Place(SceneObject template, Vector3 position) =>
         Runtime.Instantiate(template, position, Quaternion.Identity, EnemyParent.Transform);
 
-    private static AnimatorController EnemyController()
+    private static AnimatorController EnemyController(bool knight)
     {
         var controller = new AnimatorController("enemy")
             .AddBool("Moving").AddBool("Running").AddBool("Player").AddBool("Stop")
             .AddTrigger("Catch").AddTrigger("Return").AddTrigger("Death");
         var idle = controller.AddState("Idle", new AnimationClip("idle", 1f, loop: true));
-        var attackClip = new AnimationClip("attack", 1f)
-            .AddEvent(0.1f, "StopKnight")
-            .AddEvent(0.5f, "HitPlayer")
-            .AddEvent(0.9f, "GoKnight");
+        var attackClip = knight
+            ? new AnimationClip("attack", 1f).AddEvent(0.1f, "StopKnight").AddEvent(0.5f, "HitPlayer").AddEvent(0.9f, "GoKnight")
+            : new AnimationClip("grab", 1f).AddEvent(0.1f, "Stop").AddEvent(0.9f, "Go");
         var attack = controller.AddState("Attack", attackClip);
         controller.DefaultState = idle;
         idle.AddTransition(attack).When("Catch", ConditionMode.IsTrue);
