@@ -1,0 +1,64 @@
+using MarketBrawl.Engine;
+
+namespace MarketBrawl.Game.Tests.Menu;
+
+public sealed class RoundTripTests
+{
+    /// <summary>A stand-in run: the player's health, wallet and skin, the survival timer and the scene loader.</summary>
+    private static void BuildRun(Runtime runtime)
+    {
+        var loader = runtime.CreateObject("SceneManager").AddComponent<SceneManager>();
+        loader.Scenes.AddRange(new[] { MainMenuScene.SceneName, "Run", MainMenuScene.SceneName });
+        var spawner = runtime.CreateObject("Spawner").AddComponent<EnemySpawner>();
+        var player = runtime.CreateObject("Player");
+        player.Tag = "Player";
+        var health = player.AddComponent<PlayerHealth>();
+        health.enemy = spawner;
+        health.manager = loader;
+        player.AddComponent<CoinsScoreManager>();
+        var body = player.AddComponent<MeshRenderer>();
+        body.SharedMaterial = new Material("player");
+        PlayerSkins.Dress(runtime, player, body);
+    }
+
+    private static HeadlessHost Start(IPreferenceStorage storage)
+    {
+        var host = new HeadlessHost(1, storage, rethrow: true);
+        host.Runtime.Scenes.Register(MainMenuScene.SceneName, MainMenuScene.Build);
+        host.Runtime.Scenes.Register("Run", BuildRun);
+        host.Runtime.Scenes.LoadNow(MainMenuScene.SceneName);
+        host.Step();
+        return host;
+    }
+
+    private static string Label(HeadlessHost host, string name) =>
+        host.Runtime.Objects.FindByName(name)!.GetComponent<UiText>()!.Text;
+
+    [Fact]
+    public void MenuRunDeathMenuShowsTheNewBestTimeAndCoinsAcrossARestart()
+    {
+        var storage = new MemoryPreferenceStorage();
+        var host = Start(storage);
+        Assert.Equal("0", Label(host, "BestTime"));
+
+        host.Runtime.Objects.FindByName("Play")!.GetComponent<UiButton>()!.Click();
+        host.StepFrames(2);
+        Assert.Equal("Run", host.Runtime.Scenes.Current!.Name);
+
+        var player = host.Runtime.Objects.FindWithTag("Player")!;
+        player.GetComponent<CoinsScoreManager>()!.GetCoins(7);
+        host.Runtime.Objects.FindOfType<EnemySpawner>()!.survivalTime = 93;
+        player.GetComponent<PlayerHealth>()!.Die();
+        host.StepFrames(2);
+
+        Assert.Equal(MainMenuScene.SceneName, host.Runtime.Scenes.Current!.Name);
+        Assert.Equal("93", Label(host, "BestTime"));
+        Assert.Equal("7", Label(host, "Coins"));
+        host.Runtime.Shutdown();
+
+        var restarted = Start(storage);
+        Assert.Equal("93", Label(restarted, "BestTime"));
+        Assert.Equal("7", Label(restarted, "Coins"));
+        Assert.Equal(1, restarted.Runtime.Preferences.GetInt("SkinUnlocked_0"));
+    }
+}
