@@ -18,6 +18,10 @@ public sealed class UiSystem
     private readonly List<UiWidget> drawn = new();
     private readonly List<LookZone> lookZones = new();
     private readonly List<PointerState> pointers = new();
+    private readonly int[] touchIds = new int[InputState.MaxTouches];
+    private readonly int[] previousTouchIds = new int[InputState.MaxTouches];
+    private int touchIdCount;
+    private int previousTouchIdCount;
     private int enableCounter;
 
     internal UiSystem(Runtime runtime) => this.runtime = runtime;
@@ -195,13 +199,18 @@ public sealed class UiSystem
         // The mouse.
         if (input.IsHeld(MouseButton.Left) || input.WentUp(MouseButton.Left))
         {
-            Track(MousePointer, input.MousePosition, input.MouseDelta, input.IsHeld(MouseButton.Left), routing);
+            Track(MousePointer, input.MousePosition, input.MouseDelta, input.IsHeld(MouseButton.Left), input.WentDown(MouseButton.Left), routing);
         }
 
+        Array.Copy(touchIds, previousTouchIds, touchIdCount);
+        previousTouchIdCount = touchIdCount;
+        touchIdCount = 0;
         for (int t = 0; t < input.TouchCount; t++)
         {
             var touch = input.GetTouch(t);
-            Track(touch.Id, touch.Position, Vector2.Zero, true, routing);
+            touchIds[touchIdCount++] = touch.Id;
+            bool began = Array.IndexOf(previousTouchIds, touch.Id, 0, previousTouchIdCount) < 0;
+            Track(touch.Id, touch.Position, Vector2.Zero, true, began, routing);
         }
 
         // Pointers that are gone (a lifted touch, a mouse press that ended unseen) are released.
@@ -224,7 +233,7 @@ public sealed class UiSystem
         }
     }
 
-    private void Track(int id, Vector2 position, Vector2 mouseDelta, bool held, bool routing)
+    private void Track(int id, Vector2 position, Vector2 mouseDelta, bool held, bool began, bool routing)
     {
         int index = -1;
         for (int i = 0; i < pointers.Count; i++)
@@ -238,7 +247,8 @@ public sealed class UiSystem
 
         if (index < 0)
         {
-            if (!held || !routing)
+            // Only a press that starts now counts: one held since before the router was on is ignored.
+            if (!held || !began || !routing)
             {
                 return;
             }

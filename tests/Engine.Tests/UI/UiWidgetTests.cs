@@ -83,6 +83,24 @@ public sealed class UiWidgetTests
     }
 
     [Fact]
+    public void APressHeldSinceBeforeTheRouterWasOnIsNoClick()
+    {
+        var scene = new UiTestScene();
+        int clicks = 0;
+        var button = scene.Add<UiButton>("button", 100, 100, 200, 50);
+        button.Clicked.AddListener(() => clicks++);
+        scene.Router.Enabled = false;
+        scene.Host.Step();
+
+        scene.Press(new Vector2(150, 120));
+        scene.Router.Enabled = true;
+        scene.Host.Step();
+        scene.Release();
+
+        Assert.Equal(0, clicks);
+    }
+
+    [Fact]
     public void AButtonThatIsNotInteractableIgnoresClicksAndStillCoversWhatIsBelow()
     {
         var scene = new UiTestScene();
