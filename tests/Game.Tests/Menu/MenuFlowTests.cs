@@ -55,4 +55,19 @@ public sealed class MenuFlowTests
         Assert.Equal(MenuFixture.GameplayName, menu.Runtime.Scenes.Current!.Name);
         Assert.Null(menu.Runtime.Objects.FindByName("MenuCanvas", includeInactive: true));
     }
+
+    [Fact]
+    public void ASteadyMenuFrameWithBothPanelsOpenAllocatesNothing()
+    {
+        var menu = new MenuFixture();
+        menu.Click("SettingsButton");
+        menu.Click("Shop");
+        menu.Shop.ClickSkin(2);
+        menu.Host.StepFrames(120);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        menu.Host.StepFrames(120);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
