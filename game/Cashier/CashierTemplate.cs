@@ -41,6 +41,7 @@ public static class CashierTemplate
 
         var model = CashierModel.Build(runtime, template);
         model.AddComponent<Animator>().Controller = Controller();
+        AmbientPlacement.AddEnvironmentCheck(template);
         return template;
     }
 
@@ -66,6 +67,7 @@ public static class CashierTemplate
         var push = controller.AddState("Push", new AnimationClip("push", 0.6f));
         var death = controller.AddState("Death", new AnimationClip("death", 1.2f));
         controller.DefaultState = idle;
+        AmbientPlacement.AddIdleVariety(controller, idle);
 
         idle.AddTransition(walk).When("Move", ConditionMode.Greater, 0.5f).Blend(0.15f);
         walk.AddTransition(idle).When("Move", ConditionMode.Less, 0.5f).Blend(0.15f);

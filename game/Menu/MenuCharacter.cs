@@ -20,7 +20,18 @@ internal static class MenuCharacter
         Part(runtime, root, "RightArm", PrimitiveShape.Capsule, new Vector3(0.5f, 1.15f, 0f), new Vector3(0.2f, 0.4f, 0.2f), skinColour);
         Part(runtime, root, "LeftLeg", PrimitiveShape.Capsule, new Vector3(-0.17f, 0.42f, 0f), new Vector3(0.24f, 0.42f, 0.24f), trousers);
         Part(runtime, root, "RightLeg", PrimitiveShape.Capsule, new Vector3(0.17f, 0.42f, 0f), new Vector3(0.24f, 0.42f, 0.24f), trousers);
+        root.AddComponent<Animator>().Controller = Controller();
+        AmbientPlacement.AddEnvironmentCheck(root);
         return body;
+    }
+
+    private static AnimatorController Controller()
+    {
+        var controller = new AnimatorController("menu player");
+        var idle = controller.AddState("Idle", new AnimationClip("idle", 2f, loop: true));
+        controller.DefaultState = idle;
+        AmbientPlacement.AddIdleVariety(controller, idle);
+        return controller;
     }
 
     private static MeshRenderer Part(Runtime runtime, SceneObject root, string name, PrimitiveShape shape, Vector3 position, Vector3 scale, Material material)

@@ -21,7 +21,7 @@ internal static class MenuPreview
         var lightObject = runtime.CreateObject("MenuLight");
         lightObject.Transform.EulerAngles = new Vector3(40f, 150f, 0f);
         lightObject.AddComponent<Light>().Intensity = 1.1f;
-        lightObject.AddComponent<DestroyDuplicates>();
+        AmbientPlacement.GiveWayToOtherLights(lightObject);
 
         var floor = runtime.CreateObject("Floor", new Vector3(CharacterPosition.X, 0f, CharacterPosition.Z));
         floor.Transform.LocalScale = new Vector3(0.35f, 1f, 0.35f);
@@ -29,6 +29,20 @@ internal static class MenuPreview
         floorRenderer.Mesh = Mesh.Primitive(PrimitiveShape.Plane);
         floorRenderer.SharedMaterial = new Material("Floor", new Color(0.3f, 0.32f, 0.36f, 1f));
 
+        // A market stall behind the player, on the environment layer the idle variety looks for.
+        var stall = Stall(runtime, new Vector3(CharacterPosition.X + 1.6f, 0.5f, CharacterPosition.Z + 2.4f));
+        Stall(runtime, stall.Transform.Position + new Vector3(-1.1f, 0f, 0.3f));
         return MenuCharacter.Build(runtime, CharacterPosition);
+    }
+
+    private static SceneObject Stall(Runtime runtime, Vector3 position)
+    {
+        var crate = runtime.CreateObject("Crate", position);
+        crate.Layer = AmbientPlacement.EnvironmentLayer;
+        crate.AddComponent<BoxCollider>();
+        var renderer = crate.AddComponent<MeshRenderer>();
+        renderer.Mesh = Mesh.Primitive(PrimitiveShape.Cube);
+        renderer.SharedMaterial = new Material("Crate", new Color(0.62f, 0.45f, 0.25f, 1f));
+        return crate;
     }
 }

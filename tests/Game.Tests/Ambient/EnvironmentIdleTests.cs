@@ -95,4 +95,19 @@ public sealed class EnvironmentIdleTests
 
         Assert.True(animator.GetFloat("IdleRandom") is 0f or 1f);
     }
+
+    [Fact]
+    public void TheMenuPlayerStandsByTheStallAndTheCashierTemplateCarriesTheCheck()
+    {
+        var menu = new MarketBrawl.Game.Tests.Menu.MenuFixture();
+        menu.Host.StepFrames(2);
+        var preview = menu.Find("PreviewPlayer");
+
+        Assert.True(preview.GetComponent<TriggerCheck>()!.Environment);
+        Assert.Equal(2f, preview.GetComponent<Animator>()!.GetFloat("IdleRandom"));
+
+        var cashier = CashierTemplate.Create(menu.Runtime);
+        Assert.NotNull(cashier.GetComponent<TriggerCheck>());
+        Assert.Contains(CashierTemplate.Controller().FindState("Idle")!.Behaviours, b => b is IdleStateBehavior);
+    }
 }
