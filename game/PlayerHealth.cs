@@ -233,6 +233,9 @@ public sealed class PlayerHealth : Component
                 // Moving (not teleporting) to the target lets the capsule stop at walls instead of entering them.
                 var position = Transform.Position;
                 characterController.Move(new Vector3(targetPosition.X - position.X, 0f, targetPosition.Z - position.Z));
+                // The placement is not a walk: a short settling move keeps its displacement out of the
+                // controller's velocity, which the third-person controller reads as its current speed.
+                characterController.Move(new Vector3(0f, -0.001f, 0f));
                 break;
             }
 

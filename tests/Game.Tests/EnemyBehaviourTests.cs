@@ -112,7 +112,7 @@ public class EnemyBehaviourTests
 
         var position = arena.Player.Position;
         Assert.True(arena.Controller.Enabled);
-        Assert.InRange(position.Z, -2.1f, -1.9f);
+        Assert.InRange(position.Z, -3.05f, -2.95f);
         Assert.InRange(MathF.Abs(position.X), 0f, 0.05f);
         Assert.InRange(position.Y, -0.05f, 0.1f);
         Assert.Equal(9, arena.Health.currentHealth);
