@@ -8,7 +8,7 @@ public sealed class AnimatorTests
 
     private sealed class EventLog : Component
     {
-        public readonly List<(string Name, float Weight, long Frame)> Calls = new();
+        public List<(string Name, float Weight, long Frame)> Calls = new();
 
         [Callable]
         private void Step(AnimationEventInfo info) => Calls.Add(("Step", info.Weight, Time.FrameCount));
@@ -268,5 +268,29 @@ public sealed class AnimatorTests
 
         Assert.Equal(0.5f, animator.NormalizedTime, 4);
         Assert.Equal(0.5f, animator.CurrentStateView.ClipPosition, 4);
+    }
+
+    [Fact]
+    public void CopiesOfATemplateAnimateOnTheirOwn()
+    {
+        var controller = new AnimatorController().AddTrigger("Attack");
+        var idle = controller.AddState("Idle", new AnimationClip("idle", 1f, loop: true));
+        var attack = controller.AddState("Attack", new AnimationClip("attack", 0.5f).AddEvent(0.5f, "Hit"));
+        idle.AddTransition(attack).When("Attack");
+        var host = new HeadlessHost(rethrow: true);
+        var template = host.Runtime.CreateTemplate("knight");
+        template.AddComponent<Animator>().Controller = controller;
+        template.AddComponent<EventLog>();
+        var a = host.Runtime.Instantiate(template);
+        var b = host.Runtime.Instantiate(template);
+        host.Step();
+
+        a.GetComponent<Animator>()!.SetTrigger("Attack");
+        host.StepFrames(32);
+
+        Assert.Equal("Attack", a.GetComponent<Animator>()!.CurrentState!.Name);
+        Assert.Equal("Idle", b.GetComponent<Animator>()!.CurrentState!.Name);
+        Assert.Single(a.GetComponent<EventLog>()!.Calls);
+        Assert.Empty(b.GetComponent<EventLog>()!.Calls);
     }
 }
