@@ -36,7 +36,7 @@ public sealed class AnimatorController
 
     public AnimatorState AddState(string name, BlendTree1D tree) => Add(new AnimatorState(name, null, tree));
 
-    /// <summary>A transition that may be taken whatever state plays (tested before the state's own).</summary>
+    /// <summary>A transition that may be taken whatever state plays, tested before the state's own; it has no exit time.</summary>
     public AnimatorTransition AddAnyStateTransition(AnimatorState destination)
     {
         var transition = new AnimatorTransition(destination);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 
 namespace MarketBrawl.Engine;
@@ -16,5 +17,6 @@ public sealed class InputValue
 
     public bool IsPressed => Vector.X != 0f || Vector.Y != 0f;
 
-    public override string ToString() => Action.Kind == InputActionKind.Button ? IsPressed.ToString() : Vector.ToString();
+    public override string ToString() =>
+        Action.Kind == InputActionKind.Button ? IsPressed.ToString() : Vector.ToString("G", CultureInfo.InvariantCulture);
 }
