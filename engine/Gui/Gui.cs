@@ -122,6 +122,11 @@ public sealed class Gui
             CurrentEvent.Reset(q.Kind, q.Mouse, q.Button, q.Key);
             controlCounter = 0;
             runtime.RunGuiPass();
+            if (q.Kind == GuiEventKind.MouseUp && q.Button == MouseButton.Left)
+            {
+                // A press whose button was not drawn again must not turn a later release into a click.
+                hotControl = 0;
+            }
         }
 
         CurrentEvent.Reset(GuiEventKind.Repaint, runtime.Input.MousePosition, MouseButton.Left, Key.None);

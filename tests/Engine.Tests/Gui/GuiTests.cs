@@ -80,6 +80,30 @@ public sealed class GuiTests
     }
 
     [Fact]
+    public void AReleaseAfterThePressedButtonVanishedIsNoClick()
+    {
+        var host = new HeadlessHost(rethrow: true);
+        var buttons = host.Runtime.CreateObject("overlay").AddComponent<TwoButtons>();
+        host.Step();
+        host.InputDevice.MoveMouse(new Vector2(120, 110));
+        host.InputDevice.SetMouseButton(MouseButton.Left, true);
+        host.Step();
+
+        buttons.Enabled = false;
+        host.InputDevice.SetMouseButton(MouseButton.Left, false);
+        host.Step();
+        buttons.Enabled = true;
+        host.InputDevice.MoveMouse(new Vector2(600, 600) - host.InputDevice.MousePosition);
+        host.InputDevice.SetMouseButton(MouseButton.Left, true);
+        host.Step(); // a press on no button
+        host.InputDevice.MoveMouse(new Vector2(120, 110) - host.InputDevice.MousePosition);
+        host.InputDevice.SetMouseButton(MouseButton.Left, false);
+        host.Step(); // released over the first
+
+        Assert.Empty(buttons.Clicks);
+    }
+
+    [Fact]
     public void EachQueuedEventGetsAPassBeforeTheRepaintPass()
     {
         var host = new HeadlessHost(rethrow: true);
