@@ -1,3 +1,4 @@
+using MarketBrawl.AdNetwork;
 using MarketBrawl.Engine;
 
 namespace MarketBrawl.Game;
@@ -8,7 +9,7 @@ internal static class AdRequests
     /// <summary>A load and then a presentation; readiness is the advertisement network's business.</summary>
     public static void ShowInterstitial(Runtime runtime)
     {
-        runtime.Objects.FindOfType<IInterstitialAdvertisement>()?.Load();
-        runtime.Objects.FindOfType<IInterstitialAdvertisement>()?.Show();
+        runtime.Objects.FindOfType<InterstitialAd>()?.Load();
+        runtime.Objects.FindOfType<InterstitialAd>()?.Show();
     }
 }

@@ -155,36 +155,64 @@ public class DefeatAndReviveTests
     }
 
     [Theory]
-    [InlineData(300, true, 5)]
-    [InlineData(600, true, 5)]
+    [InlineData(300, true, 1)]
+    [InlineData(600, true, 1)]
     [InlineData(299, true, 0)]
     [InlineData(301, true, 0)]
     [InlineData(0, true, 0)]
     [InlineData(300, false, 0)]
-    public void TheInterstitialIsRequestedOnEveryFrameWhileTheSurvivalTimeReadsAMultipleOf300(int survival, bool ads, int expected)
+    public void AnInterstitialIsShownWhileTheSurvivalTimeReadsAMultipleOf300(int survival, bool ads, int shown)
     {
-        CountingInterstitial? ad = null;
-        var arena = Arena.Build(ads: ads, extra: a => ad = a.Runtime.CreateObject("interstitial").AddComponent<CountingInterstitial>());
+        var arena = ArenaWithInterstitial(ads);
         arena.Spawner.survivalTime = survival;
-        ad!.Loads = 0;
-        ad.Shows = 0;
 
-        arena.Host.StepFrames(5);
+        arena.Host.StepFrames(8);
 
-        Assert.Equal(expected, ad.Loads);
-        Assert.Equal(expected, ad.Shows);
+        Assert.Equal(shown, AdNetwork.AdNetwork.For(arena.Runtime).ShownCount);
     }
 
     [Fact]
-    public void TheEndOfARunAsksForAnInterstitialWhenAdvertisementsAreOn()
+    public void TheInterstitialIsRequestedAgainOnEveryFrameForAsLongAsTheTimeReads300()
     {
-        CountingInterstitial? ad = null;
-        var arena = Arena.Build(extra: a => ad = a.Runtime.CreateObject("interstitial").AddComponent<CountingInterstitial>());
+        var arena = ArenaWithInterstitial(ads: true);
+        var network = AdNetwork.AdNetwork.For(arena.Runtime);
+        network.AutoClose = true;
+        network.CloseDelay = 0f;
+        arena.Spawner.survivalTime = 300;
+
+        // Paused at that second: each advertisement that closes is followed by another.
+        arena.Pause.PauseGame();
+        arena.Host.StepFrames(30);
+        int whilePaused = network.ShownCount;
+        arena.Spawner.survivalTime = 301;
+        arena.Host.StepFrames(30);
+
+        Assert.True(whilePaused >= 5, $"{whilePaused} shown");
+        Assert.InRange(network.ShownCount - whilePaused, 0, 1);
+    }
+
+    [Fact]
+    public void TheEndOfARunShowsAnInterstitialWhenAdvertisementsAreOn()
+    {
+        var arena = ArenaWithInterstitial(ads: true);
+        arena.Runtime.Objects.FindOfType<AdNetwork.InterstitialAd>()!.Load();
+        arena.Host.StepFrames(4);
 
         arena.Health.Die();
 
-        Assert.Equal(1, ad!.Loads);
-        Assert.Equal(1, ad.Shows);
+        Assert.Equal(1, AdNetwork.AdNetwork.For(arena.Runtime).ShownCount);
+    }
+
+    private static Arena ArenaWithInterstitial(bool ads)
+    {
+        var arena = Arena.Build(ads: ads, extra: a =>
+        {
+            var network = AdNetwork.AdNetwork.For(a.Runtime);
+            network.Inventory.FillRate = 1f;
+            network.Inventory.LoadDelay(AdNetwork.AdKind.Interstitial, 0f);
+            a.Runtime.CreateObject("interstitial").AddComponent<AdNetwork.InterstitialAd>();
+        });
+        return arena;
     }
 
     [Fact]
@@ -273,15 +301,5 @@ public class DefeatAndReviveTests
         Assert.True(material.IsKeywordEnabled("_ALPHATEST_ON"));
         Assert.False(material.IsKeywordEnabled("_ALPHABLEND_ON"));
         Assert.Equal(1f, material.Color.A);
-    }
-
-    private sealed class CountingInterstitial : Component, IInterstitialAdvertisement
-    {
-        public int Loads;
-        public int Shows;
-
-        public void Load() => Loads++;
-
-        public void Show() => Shows++;
     }
 }
