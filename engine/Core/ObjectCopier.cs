@@ -133,7 +133,7 @@ internal static class ObjectCopier
         {
             foreach (var field in current.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                if (!field.FieldType.IsValueType && !field.IsInitOnly)
+                if (!field.FieldType.IsValueType)
                 {
                     fields.Add(field);
                 }

@@ -142,6 +142,7 @@ public sealed class LifecycleTests
         public SceneObject? Self;
         public Holder? Peer;
         public List<int> Numbers = new();
+        public readonly List<string> Names = new();
         public SceneObject? Outside;
     }
 
@@ -165,6 +166,7 @@ public sealed class LifecycleTests
         Assert.Same(copy.Transform.GetChild(0).Object.GetComponent<Holder>(), ca.Peer);
         Assert.Same(outside, ca.Outside);
         Assert.NotSame(a.Numbers, ca.Numbers);
+        Assert.NotSame(a.Names, ca.Names);
         Assert.Equal(new Vector3(1, 2, 3), copy.Transform.Position);
         Assert.False(template.IsGone);
         Assert.Same(copy, host.Runtime.Objects.FindByName("tpl"));
