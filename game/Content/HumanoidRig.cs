@@ -1,0 +1,355 @@
+using System.Numerics;
+using MarketBrawl.Engine;
+
+namespace MarketBrawl.Game;
+
+/// <summary>
+/// Poses a humanoid built by <see cref="HumanoidBuilder"/> from its animator every late frame: the
+/// pose follows the current state's name and normalised time, blended into the next state's during
+/// a transition. Each copy gets its own idle variant and step phase so crowds do not move in step.
+/// </summary>
+public sealed class HumanoidRig : Component
+{
+    public Animator? animator;
+    public Transform? torso;
+    public Transform? head;
+    public Transform? leftArm;
+    public Transform? rightArm;
+    public Transform? leftLeg;
+    public Transform? rightLeg;
+
+    /// <summary>Which of the idle poses this figure uses; -1 picks one when it starts.</summary>
+    public int idleVariant = -1;
+
+    private const int IdleVariants = 4;
+    private const float Tau = MathF.PI * 2f;
+
+    private static readonly Dictionary<int, PoseKind> KindsByState = BuildKinds();
+    private static readonly int SpeedId = Animator.ParameterId("Speed");
+
+    private AnimatorState? lastCurrent;
+    private AnimatorState? lastNext;
+    private PoseKind currentKind;
+    private PoseKind nextKind;
+    private Vector3 torsoRest;
+    private Vector3 ownRest;
+    private Quaternion ownRestRotation;
+    private float phase;
+    private bool hasSpeed;
+
+    /// <summary>The pose of the current state, as chosen at the last late frame.</summary>
+    public PoseKind CurrentPose => currentKind;
+
+    public static PoseKind KindOf(string stateName) => KindsByState.TryGetValue(Animator.ParameterId(stateName), out var kind) ? kind : PoseKind.Idle;
+
+    protected override void OnStart()
+    {
+        animator ??= GetComponent<Animator>() ?? GetComponentInParent<Animator>();
+        if (torso is not null)
+        {
+            torsoRest = torso.LocalPosition;
+        }
+
+        ownRest = Transform.LocalPosition;
+        ownRestRotation = Transform.LocalRotation;
+        if (idleVariant < 0)
+        {
+            idleVariant = Runtime.Random.Range(0, IdleVariants);
+        }
+
+        phase = Runtime.Random.Value;
+        hasSpeed = animator is not null && animator.HasParameter(SpeedId);
+    }
+
+    protected override void OnLateFrame()
+    {
+        if (animator is not { IsGone: false } anim || anim.CurrentState is not { } state)
+        {
+            return;
+        }
+
+        if (!ReferenceEquals(state, lastCurrent))
+        {
+            lastCurrent = state;
+            currentKind = Kind(state);
+        }
+
+        float speed = hasSpeed ? anim.GetFloat(SpeedId) : 0f;
+        var pose = Evaluate(currentKind, Position(state, anim.NormalizedTime), speed);
+        if (anim.NextState is { } next)
+        {
+            if (!ReferenceEquals(next, lastNext))
+            {
+                lastNext = next;
+                nextKind = Kind(next);
+            }
+
+            var view = anim.NextStateView;
+            var target = Evaluate(nextKind, Position(next, view.NormalizedTime), speed);
+            pose = BodyPose.Lerp(pose, target, anim.TransitionProgress);
+        }
+
+        Apply(pose);
+    }
+
+    private static float Position(AnimatorState state, float normalizedTime) =>
+        state.IsLooping ? normalizedTime - MathF.Floor(normalizedTime) : MathX.Clamp01(normalizedTime);
+
+    private static PoseKind Kind(AnimatorState state) => KindsByState.TryGetValue(state.NameId, out var kind) ? kind : PoseKind.Idle;
+
+    private BodyPose Evaluate(PoseKind kind, float t, float speed)
+    {
+        switch (kind)
+        {
+            case PoseKind.Walk:
+                return Stride(t, 0.55f, 0.45f, 0.03f, 0.05f);
+            case PoseKind.Run:
+                return Stride(t, 0.95f, 0.9f, 0.06f, 0.28f);
+            case PoseKind.Locomotion:
+                {
+                    float walk = MathX.Clamp01(speed / 2f);
+                    float run = MathX.Clamp01((speed - 2f) / 3f);
+                    if (walk <= 0f)
+                    {
+                        return Idle(t);
+                    }
+
+                    var stride = Stride(t, 0.55f + 0.4f * run, 0.45f + 0.45f * run, 0.03f + 0.03f * run, 0.05f + 0.23f * run);
+                    return walk >= 1f ? stride : BodyPose.Lerp(Idle(t), stride, walk);
+                }
+
+            case PoseKind.Attack:
+                return Swing(t);
+            case PoseKind.Grab:
+                return Reach(MathX.Clamp01(t / 0.35f), 0f);
+            case PoseKind.Hold:
+                return Reach(1f, MathF.Sin(t * Tau * 2f) * 0.08f);
+            case PoseKind.Push:
+                {
+                    float shove = t < 0.4f ? t / 0.4f : 1f - (t - 0.4f) / 0.6f;
+                    var p = Reach(shove, 0f);
+                    p.TorsoPitch = -0.3f * shove;
+                    return p;
+                }
+
+            case PoseKind.Death:
+                return Death(t);
+            case PoseKind.Jump:
+                {
+                    BodyPose p = default;
+                    p.LeftArmPitch = p.RightArmPitch = -2.4f;
+                    p.LeftArmRoll = 0.3f;
+                    p.RightArmRoll = -0.3f;
+                    p.LeftLegPitch = -0.7f;
+                    p.RightLegPitch = 0.2f;
+                    return p;
+                }
+
+            case PoseKind.Fall:
+                {
+                    BodyPose p = default;
+                    float flap = MathF.Sin(t * Tau * 2f) * 0.15f;
+                    p.LeftArmRoll = 1.2f + flap;
+                    p.RightArmRoll = -1.2f - flap;
+                    p.LeftLegPitch = -0.25f;
+                    p.RightLegPitch = 0.25f;
+                    p.HeadPitch = 0.25f;
+                    return p;
+                }
+
+            case PoseKind.Land:
+                {
+                    BodyPose p = default;
+                    float crouch = 1f - t;
+                    p.Bob = -0.2f * crouch;
+                    p.TorsoPitch = -0.35f * crouch;
+                    p.LeftArmPitch = p.RightArmPitch = -0.6f * crouch;
+                    p.LeftLegPitch = p.RightLegPitch = -0.3f * crouch;
+                    return p;
+                }
+
+            default:
+                return Idle(t);
+        }
+    }
+
+    private BodyPose Idle(float t)
+    {
+        BodyPose p = default;
+        float breath = MathF.Sin(t * Tau);
+        p.Bob = breath * 0.01f;
+        p.LeftArmRoll = 0.08f + breath * 0.02f;
+        p.RightArmRoll = -0.08f - breath * 0.02f;
+        switch (idleVariant)
+        {
+            case 1:
+                // Looking about the stalls.
+                p.HeadYaw = MathF.Sin(t * Tau) * 0.7f;
+                p.HeadPitch = 0.05f;
+                break;
+            case 2:
+                // Arms folded.
+                p.LeftArmPitch = -1.3f;
+                p.RightArmPitch = -1.3f;
+                p.LeftArmRoll = -0.75f;
+                p.RightArmRoll = 0.75f;
+                p.HeadPitch = breath * 0.05f;
+                break;
+            case 3:
+                // Hands on hips, weight shifting.
+                p.LeftArmRoll = 0.55f;
+                p.RightArmRoll = -0.55f;
+                p.LeftArmPitch = p.RightArmPitch = 0.35f;
+                p.TorsoRoll = breath * 0.05f;
+                break;
+        }
+
+        return p;
+    }
+
+    private BodyPose Stride(float t, float legSwing, float armSwing, float bob, float lean)
+    {
+        BodyPose p = default;
+        float angle = (t + phase) * Tau;
+        float s = MathF.Sin(angle);
+        p.LeftLegPitch = s * legSwing;
+        p.RightLegPitch = -s * legSwing;
+        p.LeftArmPitch = -s * armSwing;
+        p.RightArmPitch = s * armSwing;
+        p.LeftArmRoll = 0.1f;
+        p.RightArmRoll = -0.1f;
+        p.Bob = MathF.Abs(MathF.Cos(angle)) * bob;
+        p.TorsoPitch = -lean;
+        p.HeadPitch = lean * 0.6f;
+        p.TorsoYaw = s * 0.08f;
+        return p;
+    }
+
+    private static BodyPose Swing(float t)
+    {
+        BodyPose p = default;
+        if (t < 0.3f)
+        {
+            float k = t / 0.3f;
+            p.RightArmPitch = -2.7f * k;
+            p.RightArmRoll = -0.3f * k;
+            p.TorsoYaw = 0.45f * k;
+        }
+        else if (t < 0.5f)
+        {
+            float k = (t - 0.3f) / 0.2f;
+            p.RightArmPitch = -2.7f + 3.2f * k;
+            p.RightArmRoll = -0.3f + 0.2f * k;
+            p.TorsoYaw = 0.45f - 0.95f * k;
+            p.TorsoPitch = -0.25f * k;
+        }
+        else
+        {
+            float k = (t - 0.5f) / 0.5f;
+            p.RightArmPitch = 0.5f * (1f - k);
+            p.RightArmRoll = -0.1f * (1f - k);
+            p.TorsoYaw = -0.5f * (1f - k);
+            p.TorsoPitch = -0.25f * (1f - k);
+        }
+
+        p.LeftArmPitch = -0.5f;
+        p.LeftArmRoll = 0.25f;
+        p.LeftLegPitch = -0.35f;
+        p.RightLegPitch = 0.3f;
+        return p;
+    }
+
+    private static BodyPose Reach(float amount, float shake)
+    {
+        BodyPose p = default;
+        p.LeftArmPitch = (-1.45f + shake) * amount;
+        p.RightArmPitch = (-1.45f - shake) * amount;
+        p.LeftArmRoll = -0.2f * amount;
+        p.RightArmRoll = 0.2f * amount;
+        p.TorsoPitch = -0.15f * amount;
+        p.LeftLegPitch = -0.2f * amount;
+        p.RightLegPitch = 0.25f * amount;
+        return p;
+    }
+
+    private static BodyPose Death(float t)
+    {
+        BodyPose p = default;
+        float k = MathX.Clamp01(t / 0.55f);
+        p.Fallen = k * k;
+        float flail = 1f - k;
+        p.LeftArmRoll = 0.4f + 0.8f * k + MathF.Sin(t * 40f) * 0.3f * flail;
+        p.RightArmRoll = -0.4f - 0.8f * k - MathF.Sin(t * 40f) * 0.3f * flail;
+        p.LeftArmPitch = p.RightArmPitch = -0.6f * k;
+        p.HeadPitch = -0.3f * k;
+        p.LeftLegPitch = -0.25f * k;
+        p.RightLegPitch = 0.1f * k;
+        return p;
+    }
+
+    private void Apply(in BodyPose p)
+    {
+        if (torso is not null)
+        {
+            torso.LocalPosition = new Vector3(torsoRest.X, torsoRest.Y + p.Bob, torsoRest.Z);
+            torso.LocalRotation = Quaternion.CreateFromYawPitchRoll(p.TorsoYaw, -p.TorsoPitch, p.TorsoRoll);
+        }
+
+        if (head is not null)
+        {
+            head.LocalRotation = Quaternion.CreateFromYawPitchRoll(p.HeadYaw, -p.HeadPitch, 0f);
+        }
+
+        // Positive pitch swings a limb backwards; negative raises it in front (about +X, forward is +Z).
+        if (leftArm is not null)
+        {
+            leftArm.LocalRotation = Quaternion.CreateFromYawPitchRoll(0f, p.LeftArmPitch, -p.LeftArmRoll);
+        }
+
+        if (rightArm is not null)
+        {
+            rightArm.LocalRotation = Quaternion.CreateFromYawPitchRoll(0f, p.RightArmPitch, -p.RightArmRoll);
+        }
+
+        if (leftLeg is not null)
+        {
+            leftLeg.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, p.LeftLegPitch);
+        }
+
+        if (rightLeg is not null)
+        {
+            rightLeg.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, p.RightLegPitch);
+        }
+
+        if (p.Fallen > 0f)
+        {
+            // Tip over backwards about the heels and rest on the back, a little above the ground.
+            Transform.LocalRotation = ownRestRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitX, -p.Fallen * MathF.PI * 0.5f);
+            Transform.LocalPosition = new Vector3(ownRest.X, ownRest.Y + 0.15f * p.Fallen, ownRest.Z - 0.1f * p.Fallen);
+        }
+        else if (Transform.LocalRotation != ownRestRotation || Transform.LocalPosition != ownRest)
+        {
+            Transform.LocalRotation = ownRestRotation;
+            Transform.LocalPosition = ownRest;
+        }
+    }
+
+    private static Dictionary<int, PoseKind> BuildKinds()
+    {
+        var kinds = new Dictionary<int, PoseKind>();
+        void Add(string name, PoseKind kind) => kinds[Animator.ParameterId(name)] = kind;
+        Add("Idle", PoseKind.Idle);
+        Add("Walk", PoseKind.Walk);
+        Add("Run", PoseKind.Run);
+        Add("Locomotion", PoseKind.Locomotion);
+        Add("Attack", PoseKind.Attack);
+        Add("Grab", PoseKind.Grab);
+        Add("Hold", PoseKind.Hold);
+        Add("Push", PoseKind.Push);
+        Add("Death", PoseKind.Death);
+        Add("JumpStart", PoseKind.Jump);
+        Add("InAir", PoseKind.Fall);
+        Add("JumpLand", PoseKind.Land);
+        return kinds;
+    }
+}
