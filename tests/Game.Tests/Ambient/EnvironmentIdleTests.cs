@@ -104,7 +104,7 @@ public sealed class EnvironmentIdleTests
         var preview = menu.Find("PreviewPlayer");
 
         Assert.True(preview.GetComponent<TriggerCheck>()!.Environment);
-        Assert.Equal(2f, preview.GetComponent<Animator>()!.GetFloat("IdleRandom"));
+        Assert.Equal(2f, preview.GetComponentInChildren<Animator>()!.GetFloat("IdleRandom"));
 
         var cashier = CashierTemplate.Create(menu.Runtime);
         Assert.NotNull(cashier.GetComponent<TriggerCheck>());

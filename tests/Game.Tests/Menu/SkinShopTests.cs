@@ -136,4 +136,22 @@ public sealed class SkinShopTests
         Assert.Equal(before, menu.ActionLabel);
         Assert.Equal(1000, menu.Wallet.CurrentCoins);
     }
+
+    [Fact]
+    public void TheGameplaySkinCoversTheShirtAndTheSleevesButNotTheRest()
+    {
+        var host = new HeadlessHost(rethrow: true);
+        host.Runtime.Preferences.SetInt("SelectedSkin", 2);
+        var player = host.Runtime.CreateObject("Player");
+        HumanoidBuilder.Build(host.Runtime, player, PlayerLook.Look);
+
+        PlayerSkins.Dress(host.Runtime, player);
+        host.Step();
+
+        var skin = SkinTextures.Skin(host.Runtime, 2);
+        var torso = player.Transform.Find("Model")!.Find("Torso")!;
+        Assert.Same(skin, torso.Object.GetComponent<MeshRenderer>()!.SharedMaterial!.MainTexture);
+        Assert.Same(skin, torso.Find("LeftArm")!.Object.GetComponent<MeshRenderer>()!.SharedMaterial!.MainTexture);
+        Assert.Null(torso.Find("Head")!.Object.GetComponent<MeshRenderer>()!.SharedMaterial!.MainTexture);
+    }
 }
