@@ -1,4 +1,5 @@
-using Raylib_cs;
+using System.Globalization;
+using MarketBrawl.Engine;
 
 namespace MarketBrawl.Desktop;
 
@@ -6,21 +7,45 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        int frames = -1;
-        for (int i = 0; i < args.Length - 1; i++)
+        CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+        var options = CommandLineOptions.Parse(args, out var error);
+        if (options is null)
         {
-            if (args[i] == "--frames") frames = int.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture);
+            Console.Error.WriteLine("error: " + error);
+            Console.Error.WriteLine("usage: MarketBrawl [--frames N] [--screenshot FILE] [--editor] [--seed N] [--scene NAME] [--bench-render [--characters N]]");
+            return 1;
         }
-        Raylib.InitWindow(1280, 720, "Market Brawl");
-        int n = 0;
-        while (!Raylib.WindowShouldClose() && (frames < 0 || n < frames))
+
+        if (options.BenchRender)
         {
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Color.SkyBlue);
-            Raylib.EndDrawing();
-            n++;
+            return RenderBenchmark.Run(options);
         }
-        Raylib.CloseWindow();
-        return 0;
+
+        var runtime = new Runtime(options.Seed, new FilePreferenceStorage(FilePreferenceStorage.DefaultPath()));
+        runtime.Log.AddSink(new ConsoleLogSink());
+        runtime.App.Platform = OperatingSystem.IsWindows() ? RuntimePlatform.WindowsDesktop : OperatingSystem.IsMacOS() ? RuntimePlatform.MacDesktop : RuntimePlatform.LinuxDesktop;
+        runtime.App.IsEditor = options.Editor;
+        runtime.App.DeviceModel = Environment.MachineName;
+        runtime.App.SystemLanguage = AppFacts.LanguageFromCulture(CultureInfo.InstalledUICulture.Name);
+
+        using var host = DesktopHost.Open(options, runtime);
+        if (host is null)
+        {
+            return DesktopHost.NoDisplayExitCode;
+        }
+
+        runtime.RunStartupHooks(typeof(MarketBrawl.Game.MainMenuScene).Assembly, typeof(harrowfen.VantorelGames.VantorelSDK).Assembly, typeof(MarketBrawl.Quality.QorviSetup).Assembly, typeof(Program).Assembly);
+        runtime.Scenes.Register(TestScene.Name, TestScene.Build);
+        bool game = DesktopHost.RegisterGameScenes(runtime);
+        string scene = options.Scene ?? (game && runtime.Scenes.IndexOf("MainMenu") >= 0 ? "MainMenu" : TestScene.Name);
+        if (runtime.Scenes.IndexOf(scene) < 0)
+        {
+            Console.Error.WriteLine($"error: there is no scene named '{scene}'.");
+            return 1;
+        }
+
+        runtime.Scenes.LoadNow(scene);
+        return host.Run();
     }
 }

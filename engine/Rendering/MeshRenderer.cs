@@ -48,8 +48,8 @@ public sealed class MeshRenderer : Component
 
     public bool ReceiveShadows { get; set; } = true;
 
-    /// <summary>Whether the renderer was drawn in the last rendered frame (inside the view and the far clip).</summary>
-    public bool IsVisible { get; internal set; }
+    /// <summary>Whether it was drawn in the last rendered frame (inside the view and the far clip); set by the renderer.</summary>
+    public bool IsVisible { get; set; }
 
     protected internal override void OnEnabled() => Runtime.Rendering.Register(this);
 

@@ -5,8 +5,8 @@ namespace MarketBrawl.Engine;
 /// <summary>
 /// Builds the procedural primitives, each with three levels of detail. Sizes follow one convention:
 /// cube 1 × 1 × 1, sphere diameter 1, capsule and cylinder diameter 1 and height 2, cone base diameter 1
-/// and height 1 (base at y = 0), plane 10 × 10, quad 1 × 1. Triangles wind counter-clockwise seen from
-/// outside.
+/// and height 1 (base at y = 0), plane 10 × 10, quad 1 × 1. Triangle corners are ordered so that the
+/// cross product of (second − first) and (third − first) points out of the surface.
 /// </summary>
 public static class PrimitiveMeshes
 {
@@ -186,7 +186,7 @@ public static class PrimitiveMeshes
             {
                 float u = (float)x / cellsX;
                 float v = (float)z / cellsZ;
-                positions[k] = new Vector3((u - 0.5f) * size, 0f, (0.5f - v) * size);
+                positions[k] = new Vector3((u - 0.5f) * size, 0f, (v - 0.5f) * size);
                 normals[k] = Vector3.UnitY;
                 uvs[k] = new Vector2(u, v);
                 k++;
@@ -204,7 +204,7 @@ public static class PrimitiveMeshes
         return new MeshLod(positions, normals, uvs, new ushort[] { 0, 2, 1, 0, 3, 2 });
     }
 
-    /// <summary>Triangles over a (columns+1) × (rows+1) vertex grid, row by row, the first row at the top.</summary>
+    /// <summary>Triangles over a (columns+1) × (rows+1) vertex grid, row by row.</summary>
     private static ushort[] GridIndices(int columns, int rows)
     {
         var indices = new ushort[columns * rows * 6];

@@ -1,0 +1,129 @@
+using System.Globalization;
+
+namespace MarketBrawl.Desktop;
+
+/// <summary>The development and test switches of the desktop executable.</summary>
+public sealed class CommandLineOptions
+{
+    /// <summary>Frames to run before exiting; -1 runs until the window closes.</summary>
+    public int Frames { get; private set; } = -1;
+
+    public string? ScreenshotPath { get; private set; }
+
+    public bool Editor { get; private set; }
+
+    public int Seed { get; private set; }
+
+    public string? Scene { get; private set; }
+
+    /// <summary>Run the render benchmark instead of the game.</summary>
+    public bool BenchRender { get; private set; }
+
+    /// <summary>Characters in the render benchmark.</summary>
+    public int BenchCharacters { get; private set; } = 500;
+
+    public int Width { get; private set; } = 1280;
+
+    public int Height { get; private set; } = 720;
+
+    /// <summary>Parses the switches; on a mistake returns null and describes it in <paramref name="error"/>.</summary>
+    public static CommandLineOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var options = new CommandLineOptions();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            switch (arg)
+            {
+                case "--editor":
+                    options.Editor = true;
+                    break;
+                case "--bench-render":
+                    options.BenchRender = true;
+                    break;
+                case "--frames":
+                case "--seed":
+                case "--characters":
+                case "--width":
+                case "--height":
+                    if (!TryInt(args, ref i, out int value, out error))
+                    {
+                        return null;
+                    }
+
+                    if (arg == "--frames")
+                    {
+                        options.Frames = value;
+                    }
+                    else if (arg == "--seed")
+                    {
+                        options.Seed = value;
+                    }
+                    else if (value <= 0 || value > 100_000)
+                    {
+                        error = $"{arg} needs a positive number.";
+                        return null;
+                    }
+                    else if (arg == "--characters")
+                    {
+                        options.BenchCharacters = value;
+                    }
+                    else if (arg == "--width")
+                    {
+                        options.Width = value;
+                    }
+                    else
+                    {
+                        options.Height = value;
+                    }
+
+                    break;
+                case "--screenshot":
+                case "--scene":
+                    if (i + 1 >= args.Count || args[i + 1].Length == 0)
+                    {
+                        error = $"{arg} needs a value.";
+                        return null;
+                    }
+
+                    if (arg == "--screenshot")
+                    {
+                        options.ScreenshotPath = args[++i];
+                    }
+                    else
+                    {
+                        options.Scene = args[++i];
+                    }
+
+                    break;
+                default:
+                    error = $"Unknown switch '{arg}'.";
+                    return null;
+            }
+        }
+
+        if (options.Frames < -1)
+        {
+            error = "--frames needs a number of 0 or more.";
+            return null;
+        }
+
+        return options;
+    }
+
+    private static bool TryInt(IReadOnlyList<string> args, ref int i, out int value, out string? error)
+    {
+        string name = args[i];
+        if (i + 1 >= args.Count || !int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out value))
+        {
+            value = 0;
+            error = $"{name} needs a whole number.";
+            return false;
+        }
+
+        i++;
+        error = null;
+        return true;
+    }
+}

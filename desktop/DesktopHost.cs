@@ -1,0 +1,181 @@
+using System.Diagnostics;
+using System.Reflection;
+using MarketBrawl.Engine;
+using Raylib_cs;
+
+namespace MarketBrawl.Desktop;
+
+/// <summary>
+/// Runs the game in a Raylib window: opens the window, wires the engine's backends, picks the first
+/// scene and steps the runtime once per frame with the measured frame time until the window closes
+/// or the requested number of frames ran; saves the preferences on the way out.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    public const int NoDisplayExitCode = 2;
+    public const string GameSceneRegistryType = "MarketBrawl.Game.GameScenes";
+
+    private const int FrameCapWithoutVSync = 240;
+    private const float FirstFrameDelta = 1f / 60f;
+
+    private readonly CommandLineOptions options;
+    private readonly RaylibWindow window = new();
+    private FontLibrary? fonts;
+    private RaylibRenderer? renderer;
+    private RaylibAudioBackend? audio;
+    private int appliedVSync = -1;
+
+    private DesktopHost(CommandLineOptions options, Runtime runtime)
+    {
+        this.options = options;
+        Runtime = runtime;
+    }
+
+    public Runtime Runtime { get; }
+
+    public FrameStatistics Statistics { get; } = new();
+
+    /// <summary>Opens the window; null (after one line on standard error) when no display can be opened.</summary>
+    public static DesktopHost? Open(CommandLineOptions options, Runtime runtime, string title = "Market Brawl")
+    {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            Console.Error.WriteLine("error: no display to open a window on (DISPLAY is not set); run under a desktop session or xvfb-run.");
+            return null;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(options.Width, options.Height, title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("error: the window could not be opened (no usable display or OpenGL 3.3).");
+            return null;
+        }
+
+        // Escape belongs to the game (pause), not to closing the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        var host = new DesktopHost(options, runtime);
+        host.Wire();
+        return host;
+    }
+
+    /// <summary>Runs frames until the window closes or the frame count is reached; returns the exit code.</summary>
+    public int Run()
+    {
+        var clock = Stopwatch.StartNew();
+        double last = clock.Elapsed.TotalSeconds;
+        int frame = 0;
+        bool first = true;
+        while (!Raylib.WindowShouldClose() && (options.Frames < 0 || frame < options.Frames))
+        {
+            double now = clock.Elapsed.TotalSeconds;
+            float delta = first ? FirstFrameDelta : (float)(now - last);
+            last = now;
+            first = false;
+
+            if (Raylib.IsKeyPressed(KeyboardKey.F11))
+            {
+                window.ToggleFullscreen();
+            }
+
+            if (Raylib.IsKeyPressed(KeyboardKey.F3))
+            {
+                renderer!.ShowOverlay = !renderer.ShowOverlay;
+            }
+
+            ApplyVSync();
+            if (options.ScreenshotPath is not null && options.Frames >= 0 && frame == options.Frames - 1)
+            {
+                renderer!.ScreenshotPath = options.ScreenshotPath;
+            }
+
+            Runtime.Step(delta);
+            Statistics.Record(delta);
+            frame++;
+        }
+
+        if (options.ScreenshotPath is not null && options.Frames < 0)
+        {
+            // Closing by hand: the last drawn frame is gone, so draw one more for the picture.
+            renderer!.ScreenshotPath = options.ScreenshotPath;
+            Runtime.Step((float)(clock.Elapsed.TotalSeconds - last));
+        }
+
+        return 0;
+    }
+
+    public void Dispose()
+    {
+        Runtime.Shutdown();
+        renderer?.Dispose();
+        fonts?.Dispose();
+        Runtime.Audio.Backend = new NullAudioBackend();
+        audio?.Dispose();
+        Raylib.CloseWindow();
+    }
+
+    /// <summary>Registers the game's scenes when the game assembly offers its registry; false when it does not (yet).</summary>
+    public static bool RegisterGameScenes(Runtime runtime)
+    {
+        var type = typeof(MarketBrawl.Game.MainMenuScene).Assembly.GetType(GameSceneRegistryType);
+        var register = type?.GetMethod("Register", BindingFlags.Public | BindingFlags.Static, new[] { typeof(Runtime) });
+        if (register is null)
+        {
+            return false;
+        }
+
+        register.Invoke(null, new object[] { runtime });
+        return true;
+    }
+
+    private void Wire()
+    {
+        var runtime = Runtime;
+        runtime.Window = window;
+        runtime.InputBackend = new RaylibInput();
+        fonts = new FontLibrary(runtime.Log);
+        runtime.Ui.TextMeasurer = fonts;
+        renderer = new RaylibRenderer(fonts, Statistics);
+        runtime.Renderer = renderer;
+
+        // Raylib reports a missing device in several lines of its own; ours is the one that matters.
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        audio = RaylibAudioBackend.TryOpen();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (audio is null)
+        {
+            runtime.Log.Warning("No sound device could be opened; sound is off.");
+        }
+        else
+        {
+            runtime.Audio.Backend = audio;
+        }
+
+        runtime.ScreenWidth = window.Width;
+        runtime.ScreenHeight = window.Height;
+    }
+
+    private void ApplyVSync()
+    {
+        int vsync = Runtime.Quality.VSyncCount;
+        if (vsync == appliedVSync)
+        {
+            return;
+        }
+
+        appliedVSync = vsync;
+        if (vsync == 0)
+        {
+            Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            Raylib.SetTargetFPS(FrameCapWithoutVSync);
+        }
+        else
+        {
+            Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            // Waiting for every second (third...) blank: cap at that share of the refresh rate.
+            int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+            Raylib.SetTargetFPS(vsync > 1 && refresh > 0 ? refresh / vsync : 0);
+        }
+    }
+}

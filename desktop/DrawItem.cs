@@ -1,0 +1,32 @@
+using System.Numerics;
+using MarketBrawl.Engine;
+
+namespace MarketBrawl.Desktop;
+
+/// <summary>One mesh instance to draw this frame, gathered from a renderer, terrain, detail, particle or bar.</summary>
+internal struct DrawItem
+{
+    public Matrix4x4 Model;
+
+    public Vector4 Color;
+
+    /// <summary>Emission in rgb; w = 1 draws the colour unlit.</summary>
+    public Vector4 Emission;
+
+    public GpuMesh Mesh;
+
+    public GpuTexture? Texture;
+
+    public BlendClass Blend;
+
+    public bool WritesDepth;
+
+    public bool CastsShadows;
+
+    /// <summary>Draw both faces (vegetation, particles, bars).</summary>
+    public bool TwoSided;
+
+    public float Cutoff;
+
+    public Vector2 TexScale;
+}

@@ -1,0 +1,71 @@
+namespace MarketBrawl.Desktop;
+
+/// <summary>
+/// Frame times over a sliding window (median, 95th and 99th percentile), the last frame's draw calls
+/// and triangles, and garbage collections since start. Fixed buffers: recording never allocates.
+/// </summary>
+public sealed class FrameStatistics
+{
+    private readonly float[] window;
+    private readonly float[] scratch;
+    private int next;
+    private int filled;
+    private int baseCollections = -1;
+
+    public FrameStatistics(int windowSize = 240)
+    {
+        window = new float[Math.Max(1, windowSize)];
+        scratch = new float[window.Length];
+    }
+
+    public int WindowSize => window.Length;
+
+    public int Samples => filled;
+
+    public int DrawCalls { get; set; }
+
+    public int Triangles { get; set; }
+
+    public int Instances { get; set; }
+
+    /// <summary>Collections of every generation since the first recorded frame.</summary>
+    public int Collections { get; private set; }
+
+    public float Median { get; private set; }
+
+    public float P95 { get; private set; }
+
+    public float P99 { get; private set; }
+
+    /// <summary>Records one frame's time in seconds (not-a-number and negative times are ignored) and refreshes the figures.</summary>
+    public void Record(float seconds)
+    {
+        int collections = GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2);
+        if (baseCollections < 0)
+        {
+            baseCollections = collections;
+        }
+
+        Collections = collections - baseCollections;
+        if (!(seconds >= 0f) || float.IsInfinity(seconds))
+        {
+            return;
+        }
+
+        window[next] = seconds;
+        next = (next + 1) % window.Length;
+        filled = Math.Min(filled + 1, window.Length);
+        Array.Copy(window, scratch, filled);
+        Array.Sort(scratch, 0, filled);
+        Median = Percentile(0.5f);
+        P95 = Percentile(0.95f);
+        P99 = Percentile(0.99f);
+    }
+
+    /// <summary>Nearest-rank percentile of the sorted window.</summary>
+    private float Percentile(float p)
+    {
+        int rank = (int)MathF.Ceiling(p * filled) - 1;
+        return scratch[Math.Clamp(rank, 0, filled - 1)];
+    }
+}

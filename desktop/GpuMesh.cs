@@ -1,0 +1,22 @@
+namespace MarketBrawl.Desktop;
+
+/// <summary>One mesh level uploaded to the GPU: a vertex array with positions, texture coordinates, normals and indices.</summary>
+internal sealed class GpuMesh
+{
+    public uint Vao;
+
+    public uint PositionBuffer;
+
+    public uint TexCoordBuffer;
+
+    public uint NormalBuffer;
+
+    public uint IndexBuffer;
+
+    public int IndexCount;
+
+    public int TriangleCount => IndexCount / 3;
+
+    /// <summary>Small stable number for sort keys.</summary>
+    public int Slot;
+}

@@ -1,0 +1,161 @@
+using System.Numerics;
+using MarketBrawl.Engine;
+using Raylib_cs;
+
+namespace MarketBrawl.Desktop;
+
+/// <summary>
+/// The engine's render backend: each frame the 3D scene of the main camera (supersampled when the
+/// quality asks for anti-aliasing), then the screen UI and immediate GUI, then the debug overlay.
+/// Also takes the screenshot a caller asked for, from the finished frame before it is shown.
+/// </summary>
+public sealed class RaylibRenderer : IRenderBackend, IDisposable
+{
+    private const int MaxTargetSide = 4096;
+
+    private readonly GpuResources resources = new();
+    private readonly SceneRenderer scene;
+    private readonly ScreenPainter painter;
+    private readonly OverlayText overlay = new();
+    private RenderTexture2D target;
+    private bool hasTarget;
+
+    public RaylibRenderer(FontLibrary fonts, FrameStatistics statistics)
+    {
+        Fonts = fonts;
+        Statistics = statistics;
+        scene = new SceneRenderer(resources);
+        painter = new ScreenPainter(fonts, resources);
+    }
+
+    public FontLibrary Fonts { get; }
+
+    public FrameStatistics Statistics { get; }
+
+    public bool ShowOverlay { get; set; }
+
+    /// <summary>Where to write the next frame as PNG; cleared once written.</summary>
+    public string? ScreenshotPath { get; set; }
+
+    /// <summary>Whether the last screenshot was written.</summary>
+    public bool ScreenshotWritten { get; private set; }
+
+    public void Render(Runtime runtime)
+    {
+        runtime.Rendering.PrepareFrame();
+        int width = Math.Max(1, Raylib.GetRenderWidth());
+        int height = Math.Max(1, Raylib.GetRenderHeight());
+        var camera = runtime.Rendering.MainCamera;
+        var quality = runtime.Quality;
+        float supersample = quality.AntiAliasingSamples switch
+        {
+            >= 8 => 2.83f,
+            >= 4 => 2f,
+            >= 2 => 1.41f,
+            _ => 1f,
+        };
+        int sceneWidth = Math.Min(MaxTargetSide, (int)(width * supersample));
+        int sceneHeight = Math.Min(MaxTargetSide, (int)(height * supersample));
+        bool useTarget = supersample > 1f && camera is not null;
+
+        if (camera is not null)
+        {
+            scene.Prepare(runtime, camera, sceneWidth, sceneHeight);
+        }
+
+        Raylib.BeginDrawing();
+        var background = camera is not null ? ScreenPainter.ToRaylib(camera.BackgroundColor) : new Raylib_cs.Color(16, 16, 20, 255);
+        if (camera is not null)
+        {
+            if (useTarget)
+            {
+                EnsureTarget(sceneWidth, sceneHeight);
+                Raylib.BeginTextureMode(target);
+                Raylib.ClearBackground(background);
+                scene.DrawScene(sceneWidth, sceneHeight);
+                Raylib.EndTextureMode();
+                Raylib.ClearBackground(background);
+                // Render textures are stored bottom-up: flip while scaling down.
+                var source = new Rectangle(0f, 0f, sceneWidth, -sceneHeight);
+                Raylib.DrawTexturePro(target.Texture, source, new Rectangle(0f, 0f, width, height), Vector2.Zero, 0f, Raylib_cs.Color.White);
+            }
+            else
+            {
+                Raylib.ClearBackground(background);
+                Rlgl.DrawRenderBatchActive();
+                scene.DrawScene(width, height);
+                Rlgl.Viewport(0, 0, width, height);
+            }
+        }
+        else
+        {
+            Raylib.ClearBackground(background);
+        }
+
+        painter.Paint(runtime.Ui.DrawList, quality.TextureMipLimit, runtime.Clock.FrameCount);
+        Statistics.DrawCalls = scene.DrawCalls + painter.Commands;
+        Statistics.Triangles = scene.Triangles;
+        Statistics.Instances = scene.Instances;
+        if (ShowOverlay)
+        {
+            DrawOverlay();
+        }
+
+        if (ScreenshotPath is { } path)
+        {
+            ScreenshotPath = null;
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            ScreenshotWritten = Raylib.ExportImage(image, path);
+            Raylib.UnloadImage(image);
+            if (!ScreenshotWritten)
+            {
+                runtime.Log.Error($"The screenshot could not be written to {Log.Escape(path)}.");
+            }
+        }
+
+        Raylib.EndDrawing();
+    }
+
+    public void Dispose()
+    {
+        if (hasTarget)
+        {
+            Raylib.UnloadRenderTexture(target);
+            hasTarget = false;
+        }
+
+        scene.Dispose();
+        resources.Dispose();
+    }
+
+    private void EnsureTarget(int width, int height)
+    {
+        if (hasTarget && target.Texture.Width == width && target.Texture.Height == height)
+        {
+            return;
+        }
+
+        if (hasTarget)
+        {
+            Raylib.UnloadRenderTexture(target);
+        }
+
+        target = Raylib.LoadRenderTexture(width, height);
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        hasTarget = true;
+    }
+
+    private void DrawOverlay()
+    {
+        var s = Statistics;
+        Raylib.DrawRectangle(8, 8, 430, 84, new Raylib_cs.Color(0, 0, 0, 170));
+        var white = Raylib_cs.Color.RayWhite;
+        overlay.Clear().Add("frame ms  median ").Add(s.Median * 1000f, "0.00").Add("  p95 ").Add(s.P95 * 1000f, "0.00").Add("  p99 ").Add(s.P99 * 1000f, "0.00");
+        Fonts.DrawLine(overlay.Span, null, 18f, new Vector2(16f, 12f), white);
+        overlay.Clear().Add("draw calls ").Add(s.DrawCalls).Add("  triangles ").Add(s.Triangles).Add("  instances ").Add(s.Instances);
+        Fonts.DrawLine(overlay.Span, null, 18f, new Vector2(16f, 36f), white);
+        overlay.Clear().Add("garbage collections ").Add(s.Collections).Add("  fps ").Add(Raylib.GetFPS());
+        Fonts.DrawLine(overlay.Span, null, 18f, new Vector2(16f, 60f), white);
+    }
+}

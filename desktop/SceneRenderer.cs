@@ -1,0 +1,792 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using MarketBrawl.Engine;
+using Raylib_cs;
+using Material = MarketBrawl.Engine.Material;
+using Mesh = MarketBrawl.Engine.Mesh;
+using Color = MarketBrawl.Engine.Color;
+
+namespace MarketBrawl.Desktop;
+
+/// <summary>
+/// Draws the 3D scene of the main camera: renderers, terrains with their details, particles and world
+/// bars. Everything visible (inside the view and the far clip, at a detail level that is not too small)
+/// becomes an instance; instances are sorted by render queue, then opaque ones by state and blended
+/// ones back to front, and each run of equal mesh and state is one instanced draw from one buffer
+/// uploaded per frame. The buffers only grow, so a steady frame allocates nothing.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private const int FloatsPerInstance = 24;
+    private const int InstanceStride = FloatsPerInstance * sizeof(float);
+    private const int GlFloat = 0x1406;
+    private const int FirstInstanceLocation = 8;
+    private const int CullFaceFront = 0;
+    private const int CullFaceBack = 1;
+    private const float BarQueueOffset = 100f;
+
+    private readonly GpuResources resources;
+    private readonly ShaderProgram lit;
+    private readonly ShaderProgram shadow;
+    private readonly TerrainCache terrainCache;
+    private readonly GpuMesh quad;
+    private readonly List<Light> pointLights = new();
+    private readonly Vector4[] pixelLightPosRange = new Vector4[SceneShaderSource.MaxPixelLights];
+    private readonly Vector3[] pixelLightColor = new Vector3[SceneShaderSource.MaxPixelLights];
+    private readonly Vector4[] vertexLightPosRange = new Vector4[SceneShaderSource.MaxVertexLights];
+    private readonly Vector3[] vertexLightColor = new Vector3[SceneShaderSource.MaxVertexLights];
+    private readonly LightDistanceComparer lightComparer = new();
+    private DrawItem[] items = new DrawItem[1024];
+    private long[] keys = new long[1024];
+    private float[] instanceData = new float[1024 * FloatsPerInstance];
+    private uint instanceBuffer;
+    private int instanceCapacity;
+    private int count;
+    private ShadowMap? shadowMap;
+    private Matrix4x4 viewProjection;
+    private Matrix4x4 lightViewProjection;
+    private Vector3 cameraPosition;
+    private Quaternion cameraRotation;
+    private float farClip;
+    private float tanHalfFov;
+    private FrustumPlanes frustum;
+    private Runtime? preparedRuntime;
+    private Camera? preparedCamera;
+    private Light? preparedSun;
+    private bool preparedShadows;
+
+    public SceneRenderer(GpuResources resources)
+    {
+        this.resources = resources;
+        lit = ShaderProgram.Load(SceneShaderSource.Vertex, SceneShaderSource.Fragment, "scene");
+        shadow = ShaderProgram.Load(SceneShaderSource.ShadowVertex, SceneShaderSource.ShadowFragment, "shadow");
+        terrainCache = new TerrainCache(resources);
+        quad = resources.GetMesh(Mesh.Primitive(PrimitiveShape.Quad).GetLod(0));
+        EnsureInstanceBuffer(1024);
+    }
+
+    public int DrawCalls { get; private set; }
+
+    public int Triangles { get; private set; }
+
+    public int Instances => count;
+
+    /// <summary>Gathers, sorts and uploads this frame's instances and draws the shadow map; call before binding the target.</summary>
+    public void Prepare(Runtime runtime, Camera camera, int width, int height)
+    {
+        DrawCalls = 0;
+        Triangles = 0;
+        var quality = runtime.Quality;
+        var world = runtime.Rendering;
+        cameraPosition = camera.Transform.Position;
+        cameraRotation = camera.Transform.Rotation;
+        farClip = camera.FarClip;
+        float aspect = height > 0 ? (float)width / height : 1f;
+        tanHalfFov = MathF.Tan(camera.FieldOfView * 0.5f * MathX.Deg2Rad);
+        var forward = Vector3.Transform(Vector3.UnitZ, cameraRotation);
+        var up = Vector3.Transform(Vector3.UnitY, cameraRotation);
+        var view = Matrix4x4.CreateLookAtLeftHanded(cameraPosition, cameraPosition + forward, up);
+        var projection = Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(camera.FieldOfView * MathX.Deg2Rad, aspect, camera.NearClip, camera.FarClip);
+        viewProjection = view * projection;
+        frustum = FrustumPlanes.From(viewProjection);
+
+        count = 0;
+        long frame = runtime.Clock.FrameCount;
+        GatherRenderers(world, quality, frame);
+        GatherTerrains(world, quality, runtime.Clock.GameTime);
+        GatherParticles(world, runtime);
+        GatherBars(runtime);
+        SortAndUpload();
+
+        var sun = world.MainLight;
+        bool shadows = quality.Shadows != ShadowMode.Off && sun is { CastShadows: true } && quality.ShadowDistance > 0f;
+        if (shadows)
+        {
+            DrawShadowMap(sun!, quality);
+        }
+
+        preparedRuntime = runtime;
+        preparedCamera = camera;
+        preparedSun = sun;
+        preparedShadows = shadows;
+    }
+
+    /// <summary>Draws what <see cref="Prepare"/> gathered into the bound target.</summary>
+    public void DrawScene(int width, int height)
+    {
+        if (preparedRuntime is null || preparedCamera is null)
+        {
+            return;
+        }
+
+        DrawMain(preparedRuntime.Rendering, preparedRuntime.Quality, preparedCamera, preparedSun, preparedShadows, width, height);
+        preparedRuntime = null;
+        preparedCamera = null;
+        preparedSun = null;
+    }
+
+    public void Dispose()
+    {
+        shadowMap?.Dispose();
+        terrainCache.Dispose();
+        if (instanceBuffer != 0)
+        {
+            Rlgl.UnloadVertexBuffer(instanceBuffer);
+        }
+
+        lit.Dispose();
+        shadow.Dispose();
+    }
+
+    private void GatherRenderers(RenderWorld world, QualitySettings quality, long frame)
+    {
+        var renderers = world.Renderers;
+        float lodBias = quality.LodBias;
+        int mipLimit = quality.TextureMipLimit;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var renderer = renderers[i];
+            renderer.IsVisible = false;
+            var mesh = renderer.Mesh;
+            var material = renderer.SharedMaterial;
+            if (mesh is null || material is null || renderer.IsGone || !renderer.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            var model = renderer.Transform.LocalToWorld;
+            var center = Vector3.Transform(mesh.BoundsCenter, model);
+            float scale = MathF.Sqrt(MathF.Max(new Vector3(model.M11, model.M12, model.M13).LengthSquared(), MathF.Max(new Vector3(model.M21, model.M22, model.M23).LengthSquared(), new Vector3(model.M31, model.M32, model.M33).LengthSquared())));
+            float radius = mesh.BoundsRadius * scale;
+            float distance = Vector3.Distance(center, cameraPosition);
+            if (distance - radius > farClip || !frustum.Intersects(center, radius))
+            {
+                continue;
+            }
+
+            float screen = distance <= radius ? 1f : radius / (distance * tanHalfFov);
+            int level = mesh.SelectLod(screen * lodBias);
+            if (level < 0)
+            {
+                continue;
+            }
+
+            renderer.IsVisible = true;
+            ref var item = ref Add();
+            item.Model = model;
+            item.Color = material.Color.ToVector4();
+            var emission = material.EmissionColor;
+            item.Emission = new Vector4(emission.R, emission.G, emission.B, 0f);
+            item.Mesh = resources.GetMesh(mesh.GetLod(level));
+            item.Texture = TextureFor(material.MainTexture, mipLimit, frame);
+            item.Blend = material.Blend;
+            item.WritesDepth = material.WritesDepth;
+            item.CastsShadows = renderer.CastShadows;
+            item.TwoSided = false;
+            item.Cutoff = material.AlphaCutoff;
+            item.TexScale = material.MainTextureScale;
+            keys[count - 1] = SortKey(material.EffectiveRenderQueue, in item, distance);
+        }
+    }
+
+    private void GatherTerrains(RenderWorld world, QualitySettings quality, float time)
+    {
+        var terrains = world.Terrains;
+        for (int i = 0; i < terrains.Count; i++)
+        {
+            var terrain = terrains[i];
+            if (terrain.IsGone || !terrain.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            var cached = terrainCache.Get(terrain);
+            var material = terrain.Material;
+            var origin = terrain.Transform.Position;
+            var size = terrain.Size;
+            var center = origin + size * 0.5f;
+            float radius = size.Length() * 0.5f;
+            if (Vector3.Distance(center, cameraPosition) - radius <= farClip && frustum.Intersects(center, radius))
+            {
+                ref var item = ref Add();
+                item.Model = Matrix4x4.CreateTranslation(origin);
+                item.Color = material?.Color.ToVector4() ?? new Vector4(0.45f, 0.6f, 0.3f, 1f);
+                item.Emission = Vector4.Zero;
+                item.Mesh = cached.Ground;
+                item.Texture = TextureFor(material?.MainTexture, quality.TextureMipLimit, 0);
+                item.Blend = BlendClass.Opaque;
+                item.WritesDepth = true;
+                item.CastsShadows = false;
+                item.TwoSided = false;
+                item.Cutoff = 0.5f;
+                item.TexScale = material?.MainTextureScale ?? Vector2.One;
+                keys[count - 1] = SortKey(Material.OpaqueQueue, in item, 0f);
+            }
+
+            GatherDetails(terrain, cached, quality, time);
+        }
+    }
+
+    private void GatherDetails(Terrain terrain, TerrainCache.Entry cached, QualitySettings quality, float time)
+    {
+        float range = MathF.Min(terrain.DetailObjectDistance, farClip);
+        if (range <= 0f || cached.Details.Count == 0)
+        {
+            return;
+        }
+
+        bool soft = quality.SoftVegetation;
+        float rangeSquared = range * range;
+        float density = terrain.DetailObjectDensity;
+        for (int c = 0; c < cached.Details.Count; c++)
+        {
+            var cell = cached.Details[c];
+            float cellDistance = Vector3.Distance(cell.Center, cameraPosition) - cell.Radius;
+            if (cellDistance > range || !frustum.Intersects(cell.Center, cell.Radius))
+            {
+                continue;
+            }
+
+            int take = (int)(cell.Count * density);
+            for (int k = 0; k < take; k++)
+            {
+                ref readonly var detail = ref cell.Instances[k];
+                if (Vector3.DistanceSquared(detail.Position, cameraPosition) > rangeSquared)
+                {
+                    continue;
+                }
+
+                ref var item = ref Add();
+                var model = detail.Model;
+                if (soft)
+                {
+                    // Soft vegetation sways: shear the tuft's top sideways over time.
+                    float sway = MathF.Sin(time * 1.7f + detail.Phase) * 0.12f;
+                    model.M21 += sway;
+                    model.M23 += sway * 0.5f;
+                }
+
+                item.Model = model;
+                item.Color = detail.Color;
+                item.Emission = Vector4.Zero;
+                item.Mesh = cell.Mesh;
+                item.Texture = terrainCache.BladeTexture;
+                item.Blend = soft ? BlendClass.Fade : BlendClass.Cutout;
+                item.WritesDepth = true;
+                item.CastsShadows = false;
+                item.TwoSided = true;
+                item.Cutoff = 0.5f;
+                item.TexScale = Vector2.One;
+                keys[count - 1] = SortKey(Material.CutoutQueue, in item, 0f);
+            }
+        }
+    }
+
+    private void GatherParticles(RenderWorld world, Runtime runtime)
+    {
+        var emitters = world.Emitters;
+        for (int e = 0; e < emitters.Count; e++)
+        {
+            var emitter = emitters[e];
+            if (emitter.IsGone || !emitter.IsActiveAndEnabled || emitter.ParticleCount == 0)
+            {
+                continue;
+            }
+
+            var particles = emitter.Particles;
+            for (int i = 0; i < particles.Length; i++)
+            {
+                ref readonly var p = ref particles[i];
+                float distance = Vector3.Distance(p.Position, cameraPosition);
+                float progress = p.Progress;
+                float size = emitter.SizeAt(progress);
+                if (distance - size > farClip || !frustum.Intersects(p.Position, size))
+                {
+                    continue;
+                }
+
+                ref var item = ref Add();
+                item.Model = Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(cameraRotation) * Matrix4x4.CreateTranslation(p.Position);
+                item.Color = emitter.ColorAt(progress).ToVector4();
+                item.Emission = new Vector4(0f, 0f, 0f, 1f);
+                item.Mesh = quad;
+                item.Texture = terrainCache.PuffTexture;
+                item.Blend = emitter.Additive ? BlendClass.Additive : BlendClass.Fade;
+                item.WritesDepth = false;
+                item.CastsShadows = false;
+                item.TwoSided = true;
+                item.Cutoff = 0f;
+                item.TexScale = Vector2.One;
+                keys[count - 1] = SortKey(Material.TransparentQueue, in item, distance);
+            }
+        }
+    }
+
+    private void GatherBars(Runtime runtime)
+    {
+        var bars = runtime.Ui.WorldBars;
+        for (int i = 0; i < bars.Count; i++)
+        {
+            var bar = bars[i];
+            if (bar.IsGone || !bar.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            var position = bar.Transform.Position;
+            var size = bar.Size;
+            float distance = Vector3.Distance(position, cameraPosition);
+            if (distance > farClip || !frustum.Intersects(position, size.X))
+            {
+                continue;
+            }
+
+            var rotation = bar.FaceCamera ? cameraRotation : bar.Transform.Rotation;
+            var right = Vector3.Transform(Vector3.UnitX, rotation);
+            var towardsCamera = -Vector3.Transform(Vector3.UnitZ, rotation);
+            float fill = bar.Fill;
+            AddBarQuad(new Vector3(size.X, size.Y, 1f), rotation, position, bar.BackgroundColor, distance);
+            if (fill > 0f)
+            {
+                var fillCenter = position - right * ((1f - fill) * size.X * 0.5f) + towardsCamera * 0.01f;
+                AddBarQuad(new Vector3(size.X * fill, size.Y, 1f), rotation, fillCenter, bar.FillColor, distance - 0.01f);
+            }
+        }
+    }
+
+    private void AddBarQuad(Vector3 scale, Quaternion rotation, Vector3 position, Color color, float distance)
+    {
+        ref var item = ref Add();
+        item.Model = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
+        item.Color = color.ToVector4();
+        item.Emission = new Vector4(0f, 0f, 0f, 1f);
+        item.Mesh = quad;
+        item.Texture = null;
+        item.Blend = BlendClass.Fade;
+        item.WritesDepth = false;
+        item.CastsShadows = false;
+        item.TwoSided = true;
+        item.Cutoff = 0f;
+        item.TexScale = Vector2.One;
+        keys[count - 1] = SortKey(Material.TransparentQueue + (int)BarQueueOffset, in item, distance);
+    }
+
+    private GpuTexture? TextureFor(MarketBrawl.Engine.Texture? texture, int mipLimit, long frame)
+    {
+        if (texture is null)
+        {
+            return null;
+        }
+
+        var gpu = resources.GetTexture(texture, mipLimit);
+        gpu.LastUsedFrame = frame;
+        return gpu;
+    }
+
+    private ref DrawItem Add()
+    {
+        if (count == items.Length)
+        {
+            Array.Resize(ref items, items.Length * 2);
+            Array.Resize(ref keys, keys.Length * 2);
+        }
+
+        return ref items[count++];
+    }
+
+    /// <summary>
+    /// Queue first; opaque and cutout by blend, texture and mesh so equal state is adjacent; blended
+    /// ones far to near. Queue takes the top 13 bits.
+    /// </summary>
+    private static long SortKey(int queue, in DrawItem item, float distance)
+    {
+        long key = (long)Math.Clamp(queue, 0, 8191) << 50;
+        if (queue < Material.FirstBlendedQueue)
+        {
+            key |= (long)item.Blend << 46;
+            key |= (long)((item.Texture?.Slot ?? 0) & 0xFFFF) << 30;
+            key |= (long)(item.Mesh.Slot & 0xFFFF) << 14;
+        }
+        else
+        {
+            // Larger distances sort first: store the complement of the distance's bits.
+            uint bits = BitConverter.SingleToUInt32Bits(MathF.Max(distance, 0f));
+            key |= (long)(uint.MaxValue - bits) << 16;
+            key |= (long)(item.Mesh.Slot & 0xFFFF);
+        }
+
+        return key;
+    }
+
+    private void SortAndUpload()
+    {
+        Array.Sort(keys, items, 0, count);
+        EnsureInstanceBuffer(count);
+        if (instanceData.Length < count * FloatsPerInstance)
+        {
+            Array.Resize(ref instanceData, Math.Max(count, instanceCapacity) * FloatsPerInstance);
+        }
+
+        for (int i = 0; i < count; i++)
+        {
+            ref var item = ref items[i];
+            int o = i * FloatsPerInstance;
+            Unsafe.As<float, Matrix4x4>(ref instanceData[o]) = item.Model;
+            Unsafe.As<float, Vector4>(ref instanceData[o + 16]) = item.Color;
+            Unsafe.As<float, Vector4>(ref instanceData[o + 20]) = item.Emission;
+        }
+
+        if (count > 0)
+        {
+            fixed (float* p = instanceData)
+            {
+                Rlgl.UpdateVertexBuffer(instanceBuffer, p, count * InstanceStride, 0);
+            }
+        }
+    }
+
+    private void EnsureInstanceBuffer(int needed)
+    {
+        if (needed <= instanceCapacity && instanceBuffer != 0)
+        {
+            return;
+        }
+
+        int capacity = Math.Max(1024, instanceCapacity);
+        while (capacity < needed)
+        {
+            capacity *= 2;
+        }
+
+        if (instanceBuffer != 0)
+        {
+            Rlgl.UnloadVertexBuffer(instanceBuffer);
+        }
+
+        instanceBuffer = Rlgl.LoadVertexBuffer(null, capacity * InstanceStride, true);
+        instanceCapacity = capacity;
+        if (instanceData.Length < capacity * FloatsPerInstance)
+        {
+            instanceData = new float[capacity * FloatsPerInstance];
+        }
+    }
+
+    private void DrawShadowMap(Light sun, QualitySettings quality)
+    {
+        int size = quality.ShadowResolution switch
+        {
+            ShadowMapResolution.Low => 512,
+            ShadowMapResolution.Medium => 1024,
+            ShadowMapResolution.High => 2048,
+            _ => 4096,
+        };
+        if (shadowMap is null || shadowMap.Size != size)
+        {
+            shadowMap?.Dispose();
+            shadowMap = new ShadowMap(size);
+        }
+
+        // The map covers a square of the shadow distance around the part of the view nearest the camera.
+        float extent = MathF.Min(quality.ShadowDistance, farClip);
+        var direction = MathX.Normalized(sun.Transform.Forward);
+        if (direction == Vector3.Zero)
+        {
+            direction = -Vector3.UnitY;
+        }
+
+        var forward = Vector3.Transform(Vector3.UnitZ, cameraRotation);
+        var center = cameraPosition + forward * (extent * 0.4f);
+        var up = MathF.Abs(direction.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        float depth = extent * 2f + 100f;
+        var view = Matrix4x4.CreateLookAtLeftHanded(center - direction * (depth * 0.5f), center, up);
+        var projection = Matrix4x4.CreateOrthographicLeftHanded(extent * 2f, extent * 2f, 0.1f, depth);
+        lightViewProjection = view * projection;
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(shadowMap.Framebuffer);
+        Rlgl.Viewport(0, 0, size, size);
+        Rlgl.ClearColor(255, 255, 255, 255);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableColorBlend();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableShader(shadow.Id);
+        Rlgl.SetUniformMatrix(shadow.Location("viewProjection"), Matrix4x4.Transpose(lightViewProjection));
+        int start = 0;
+        while (start < count)
+        {
+            int end = RunEnd(start);
+            ref var item = ref items[start];
+            if (item.CastsShadows && item.Blend is BlendClass.Opaque or BlendClass.Cutout)
+            {
+                DrawRun(item.Mesh, start, end - start);
+            }
+
+            start = end;
+        }
+
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        Rlgl.DisableFramebuffer();
+        Rlgl.EnableColorBlend();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawMain(RenderWorld world, QualitySettings quality, Camera camera, Light? sun, bool shadows, int width, int height)
+    {
+        Rlgl.Viewport(0, 0, width, height);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableShader(lit.Id);
+        Rlgl.SetUniformMatrix(lit.Location("viewProjection"), Matrix4x4.Transpose(viewProjection));
+        Rlgl.SetUniformMatrix(lit.Location("lightViewProjection"), Matrix4x4.Transpose(lightViewProjection));
+        SetVec3(lit.Location("cameraPosition"), cameraPosition);
+        var ambient = world.AmbientColor;
+        SetVec3(lit.Location("ambientColor"), new Vector3(ambient.R, ambient.G, ambient.B));
+        if (sun is not null)
+        {
+            var c = sun.Color;
+            SetVec3(lit.Location("sunDirection"), MathX.Normalized(sun.Transform.Forward));
+            SetVec3(lit.Location("sunColor"), new Vector3(c.R, c.G, c.B) * sun.Intensity);
+        }
+        else
+        {
+            SetVec3(lit.Location("sunDirection"), -Vector3.UnitY);
+            SetVec3(lit.Location("sunColor"), Vector3.Zero);
+        }
+
+        SetPointLights(world, quality);
+        var fog = world.FogColor ?? camera.BackgroundColor;
+        SetVec3(lit.Location("fogColor"), new Vector3(fog.R, fog.G, fog.B));
+        var fogRange = world.FogEnabled ? new Vector2(farClip * MathX.Clamp01(world.FogStart), farClip) : new Vector2(1e30f, 2e30f);
+        SetVec2(lit.Location("fogRange"), fogRange);
+        SetInt(lit.Location("shadowMode"), shadows ? (quality.Shadows == ShadowMode.HardOnly ? 1 : 2) : 0);
+        SetFloat(lit.Location("shadowDistance"), quality.ShadowDistance);
+        if (shadows && shadowMap is not null)
+        {
+            SetFloat(lit.Location("shadowTexel"), 1f / shadowMap.Size);
+            Rlgl.ActiveTextureSlot(1);
+            Rlgl.EnableTexture(shadowMap.DepthTexture);
+            SetInt(lit.Location("shadowMap"), 1);
+        }
+
+        SetInt(lit.Location("texture0"), 0);
+        Rlgl.ActiveTextureSlot(0);
+
+        int start = 0;
+        uint boundTexture = uint.MaxValue;
+        int boundBlend = -1;
+        bool? boundTwoSided = null;
+        bool? boundDepthWrite = null;
+        Vector2 boundScale = new(float.NaN);
+        float boundCutoff = float.NaN;
+        while (start < count)
+        {
+            int end = RunEnd(start);
+            ref var item = ref items[start];
+            uint texture = item.Texture?.Id ?? Rlgl.GetTextureIdDefault();
+            if (texture != boundTexture)
+            {
+                Rlgl.ActiveTextureSlot(0);
+                Rlgl.EnableTexture(texture);
+                boundTexture = texture;
+            }
+
+            if ((int)item.Blend != boundBlend)
+            {
+                boundBlend = (int)item.Blend;
+                ApplyBlend(item.Blend);
+            }
+
+            if (item.TwoSided != boundTwoSided)
+            {
+                boundTwoSided = item.TwoSided;
+                if (item.TwoSided)
+                {
+                    Rlgl.DisableBackfaceCulling();
+                }
+                else
+                {
+                    Rlgl.EnableBackfaceCulling();
+                    Rlgl.SetCullFace(CullFaceFront);
+                }
+            }
+
+            bool depthWrite = item.WritesDepth && item.Blend is BlendClass.Opaque or BlendClass.Cutout || item.WritesDepth && item.TwoSided && item.Blend == BlendClass.Fade && item.Cutoff > 0f;
+            if (depthWrite != boundDepthWrite)
+            {
+                boundDepthWrite = depthWrite;
+                if (depthWrite)
+                {
+                    Rlgl.EnableDepthMask();
+                }
+                else
+                {
+                    Rlgl.DisableDepthMask();
+                }
+            }
+
+            if (item.TexScale != boundScale)
+            {
+                boundScale = item.TexScale;
+                SetVec2(lit.Location("texScale"), item.TexScale);
+            }
+
+            if (item.Cutoff != boundCutoff)
+            {
+                boundCutoff = item.Cutoff;
+                SetFloat(lit.Location("alphaCutoff"), item.Cutoff);
+            }
+
+            DrawRun(item.Mesh, start, end - start);
+            start = end;
+        }
+
+        Rlgl.DisableVertexArray();
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFaceBack);
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+    }
+
+    private void ApplyBlend(BlendClass blend)
+    {
+        int mode = blend switch
+        {
+            BlendClass.Cutout => 1,
+            BlendClass.Fade => 2,
+            BlendClass.Additive => 2,
+            BlendClass.Transparent => 3,
+            _ => 0,
+        };
+        SetInt(lit.Location("blendMode"), mode);
+        Rlgl.SetBlendMode(blend switch
+        {
+            BlendClass.Additive => BlendMode.Additive,
+            BlendClass.Transparent => BlendMode.AlphaPremultiply,
+            _ => BlendMode.Alpha,
+        });
+    }
+
+    /// <summary>The end of the run of items from <paramref name="start"/> that one instanced draw can take.</summary>
+    private int RunEnd(int start)
+    {
+        ref var first = ref items[start];
+        int end = start + 1;
+        while (end < count)
+        {
+            ref var next = ref items[end];
+            if (!ReferenceEquals(next.Mesh, first.Mesh) || !ReferenceEquals(next.Texture, first.Texture) || next.Blend != first.Blend
+                || next.WritesDepth != first.WritesDepth || next.TwoSided != first.TwoSided || next.Cutoff != first.Cutoff
+                || next.TexScale != first.TexScale || next.CastsShadows != first.CastsShadows)
+            {
+                break;
+            }
+
+            end++;
+        }
+
+        return end;
+    }
+
+    private void DrawRun(GpuMesh mesh, int first, int instances)
+    {
+        Rlgl.EnableVertexArray(mesh.Vao);
+        Rlgl.EnableVertexBuffer(instanceBuffer);
+        for (int k = 0; k < 6; k++)
+        {
+            uint location = (uint)(FirstInstanceLocation + k);
+            Rlgl.SetVertexAttribute(location, 4, GlFloat, false, InstanceStride, first * InstanceStride + k * 16);
+            Rlgl.EnableVertexAttribute(location);
+            Rlgl.SetVertexAttributeDivisor(location, 1);
+        }
+
+        Rlgl.DrawVertexArrayElementsInstanced(0, mesh.IndexCount, null, instances);
+        DrawCalls++;
+        Triangles += mesh.TriangleCount * instances;
+    }
+
+    private void SetPointLights(RenderWorld world, QualitySettings quality)
+    {
+        pointLights.Clear();
+        var lights = world.Lights;
+        for (int i = 0; i < lights.Count; i++)
+        {
+            var light = lights[i];
+            if (light.Type == LightType.Point && !light.IsGone && light.IsActiveAndEnabled && light.Intensity > 0f && light.Range > 0f
+                && Vector3.Distance(light.Transform.Position, cameraPosition) - light.Range <= farClip)
+            {
+                pointLights.Add(light);
+            }
+        }
+
+        lightComparer.From = cameraPosition;
+        pointLights.Sort(lightComparer);
+        int pixel = Math.Min(Math.Min(quality.PixelLightCount, SceneShaderSource.MaxPixelLights), pointLights.Count);
+        int vertex = Math.Min(SceneShaderSource.MaxVertexLights, pointLights.Count - pixel);
+        for (int i = 0; i < pixel; i++)
+        {
+            Fill(pointLights[i], out pixelLightPosRange[i], out pixelLightColor[i]);
+        }
+
+        for (int i = 0; i < vertex; i++)
+        {
+            Fill(pointLights[pixel + i], out vertexLightPosRange[i], out vertexLightColor[i]);
+        }
+
+        SetInt(lit.Location("pixelLightCount"), pixel);
+        SetInt(lit.Location("vertexLightCount"), vertex);
+        fixed (Vector4* p = pixelLightPosRange)
+        {
+            Rlgl.SetUniform(lit.Location("pixelLightPosRange"), p, (int)ShaderUniformDataType.Vec4, SceneShaderSource.MaxPixelLights);
+        }
+
+        fixed (Vector3* p = pixelLightColor)
+        {
+            Rlgl.SetUniform(lit.Location("pixelLightColor"), p, (int)ShaderUniformDataType.Vec3, SceneShaderSource.MaxPixelLights);
+        }
+
+        fixed (Vector4* p = vertexLightPosRange)
+        {
+            Rlgl.SetUniform(lit.Location("vertexLightPosRange"), p, (int)ShaderUniformDataType.Vec4, SceneShaderSource.MaxVertexLights);
+        }
+
+        fixed (Vector3* p = vertexLightColor)
+        {
+            Rlgl.SetUniform(lit.Location("vertexLightColor"), p, (int)ShaderUniformDataType.Vec3, SceneShaderSource.MaxVertexLights);
+        }
+    }
+
+    private static void Fill(Light light, out Vector4 posRange, out Vector3 color)
+    {
+        posRange = new Vector4(light.Transform.Position, light.Range);
+        color = new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity;
+    }
+
+    private static void SetVec3(int location, Vector3 value) => Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Vec3, 1);
+
+    private static void SetVec2(int location, Vector2 value) => Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Vec2, 1);
+
+    private static void SetFloat(int location, float value) => Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Float, 1);
+
+    private static void SetInt(int location, int value) => Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Int, 1);
+
+    private sealed class LightDistanceComparer : IComparer<Light>
+    {
+        public Vector3 From;
+
+        public int Compare(Light? a, Light? b)
+        {
+            float da = Vector3.DistanceSquared(a!.Transform.Position, From) / MathF.Max(a.Intensity, 1e-4f);
+            float db = Vector3.DistanceSquared(b!.Transform.Position, From) / MathF.Max(b.Intensity, 1e-4f);
+            return da.CompareTo(db);
+        }
+    }
+}

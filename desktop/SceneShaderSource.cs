@@ -1,0 +1,200 @@
+namespace MarketBrawl.Desktop;
+
+/// <summary>
+/// GLSL of the lit, instanced scene shader. Per instance: the model matrix (locations 8..11), the
+/// colour (12) and the emission with an unlit flag in w (13). Normals are brought to world space as
+/// rotation × scale⁻¹, which is exact for the rotate-and-scale transforms objects have.
+/// </summary>
+internal static class SceneShaderSource
+{
+    public const int MaxPixelLights = 8;
+    public const int MaxVertexLights = 4;
+    public const int ShadowCascadeTexelKernel = 2;
+
+    public const string Vertex = """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 1) in vec2 vertexTexCoord;
+        layout(location = 2) in vec3 vertexNormal;
+        layout(location = 8) in vec4 instanceModel0;
+        layout(location = 9) in vec4 instanceModel1;
+        layout(location = 10) in vec4 instanceModel2;
+        layout(location = 11) in vec4 instanceModel3;
+        layout(location = 12) in vec4 instanceColor;
+        layout(location = 13) in vec4 instanceEmission;
+
+        uniform mat4 viewProjection;
+        uniform mat4 lightViewProjection;
+        uniform vec2 texScale;
+        uniform int vertexLightCount;
+        uniform vec4 vertexLightPosRange[4];
+        uniform vec3 vertexLightColor[4];
+
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec4 fragEmission;
+        out vec3 fragVertexLight;
+        out vec4 fragLightSpace;
+
+        void main()
+        {
+            mat4 model = mat4(instanceModel0, instanceModel1, instanceModel2, instanceModel3);
+            vec4 world = model * vec4(vertexPosition, 1.0);
+            vec3 s2 = vec3(dot(instanceModel0.xyz, instanceModel0.xyz), dot(instanceModel1.xyz, instanceModel1.xyz), dot(instanceModel2.xyz, instanceModel2.xyz));
+            vec3 n = normalize(mat3(model) * (vertexNormal / max(s2, vec3(1e-8))));
+            vec3 vl = vec3(0.0);
+            for (int i = 0; i < vertexLightCount; i++)
+            {
+                vec3 d = vertexLightPosRange[i].xyz - world.xyz;
+                float dist = length(d);
+                float att = clamp(1.0 - dist / vertexLightPosRange[i].w, 0.0, 1.0);
+                vl += vertexLightColor[i] * max(dot(n, d / max(dist, 1e-4)), 0.0) * att * att;
+            }
+
+            fragPosition = world.xyz;
+            fragNormal = n;
+            fragTexCoord = vertexTexCoord * texScale;
+            fragColor = instanceColor;
+            fragEmission = instanceEmission;
+            fragVertexLight = vl;
+            fragLightSpace = lightViewProjection * world;
+            gl_Position = viewProjection * world;
+        }
+        """;
+
+    public const string Fragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec4 fragEmission;
+        in vec3 fragVertexLight;
+        in vec4 fragLightSpace;
+
+        uniform sampler2D texture0;
+        uniform sampler2D shadowMap;
+        uniform vec3 cameraPosition;
+        uniform vec3 ambientColor;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform int pixelLightCount;
+        uniform vec4 pixelLightPosRange[8];
+        uniform vec3 pixelLightColor[8];
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform float alphaCutoff;
+        uniform int blendMode;
+        uniform int shadowMode;
+        uniform float shadowTexel;
+        uniform float shadowDistance;
+
+        out vec4 finalColor;
+
+        float sunShadow(vec3 n)
+        {
+            if (shadowMode == 0)
+            {
+                return 1.0;
+            }
+
+            vec3 p = fragLightSpace.xyz / fragLightSpace.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0 || distance(cameraPosition, fragPosition) > shadowDistance)
+            {
+                return 1.0;
+            }
+
+            float bias = max(0.0025 * (1.0 - dot(n, -sunDirection)), 0.0008);
+            if (shadowMode == 1)
+            {
+                return p.z - bias > texture(shadowMap, p.xy).r ? 0.0 : 1.0;
+            }
+
+            float lit = 0.0;
+            for (int x = -1; x <= 1; x++)
+            {
+                for (int y = -1; y <= 1; y++)
+                {
+                    lit += p.z - bias > texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r ? 0.0 : 1.0;
+                }
+            }
+
+            return lit / 9.0;
+        }
+
+        void main()
+        {
+            vec4 albedo = texture(texture0, fragTexCoord) * fragColor;
+            if ((blendMode == 1 && albedo.a < alphaCutoff) || (blendMode >= 2 && albedo.a < 0.004))
+            {
+                discard;
+            }
+
+            vec3 color;
+            if (fragEmission.w > 0.5)
+            {
+                color = albedo.rgb;
+            }
+            else
+            {
+                vec3 n = normalize(fragNormal);
+                // Our outward faces wind clockwise on screen, which GL calls back faces.
+                if (gl_FrontFacing)
+                {
+                    n = -n;
+                }
+
+                vec3 light = ambientColor + fragVertexLight;
+                light += sunColor * max(dot(n, -sunDirection), 0.0) * sunShadow(n);
+                for (int i = 0; i < pixelLightCount; i++)
+                {
+                    vec3 d = pixelLightPosRange[i].xyz - fragPosition;
+                    float dist = length(d);
+                    float att = clamp(1.0 - dist / pixelLightPosRange[i].w, 0.0, 1.0);
+                    light += pixelLightColor[i] * max(dot(n, d / max(dist, 1e-4)), 0.0) * att * att;
+                }
+
+                color = albedo.rgb * light + fragEmission.rgb;
+            }
+
+            float fog = clamp((distance(cameraPosition, fragPosition) - fogRange.x) / max(fogRange.y - fogRange.x, 1e-4), 0.0, 1.0);
+            color = mix(color, fogColor, fog);
+            float alpha = blendMode >= 2 ? albedo.a : 1.0;
+            if (blendMode == 3)
+            {
+                color *= alpha;
+            }
+
+            finalColor = vec4(color, alpha);
+        }
+        """;
+
+    /// <summary>Depth only, for the sun's shadow map.</summary>
+    public const string ShadowVertex = """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 8) in vec4 instanceModel0;
+        layout(location = 9) in vec4 instanceModel1;
+        layout(location = 10) in vec4 instanceModel2;
+        layout(location = 11) in vec4 instanceModel3;
+        uniform mat4 viewProjection;
+
+        void main()
+        {
+            mat4 model = mat4(instanceModel0, instanceModel1, instanceModel2, instanceModel3);
+            gl_Position = viewProjection * model * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string ShadowFragment = """
+        #version 330
+        out vec4 finalColor;
+
+        void main()
+        {
+            finalColor = vec4(1.0);
+        }
+        """;
+}

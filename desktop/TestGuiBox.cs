@@ -1,0 +1,21 @@
+using MarketBrawl.Engine;
+
+namespace MarketBrawl.Desktop;
+
+/// <summary>An immediate-GUI box and button in the test scene.</summary>
+public sealed class TestGuiBox : Component
+{
+    private readonly GuiStyle style = new() { FontSize = 20, Alignment = TextAlignment.UpperCenter };
+
+    public int Clicks { get; private set; }
+
+    protected override void OnGui()
+    {
+        var gui = Runtime.Gui;
+        gui.Box(new ScreenRect(24f, gui.ScreenHeight - 150f, 300f, 126f), "GUI box", style);
+        if (gui.Button(new ScreenRect(44f, gui.ScreenHeight - 100f, 260f, 50f), "GUI button"))
+        {
+            Clicks++;
+        }
+    }
+}
