@@ -17,8 +17,4 @@ internal static class CashierModel
         Tabard = new Color(0.1f, 0.55f, 0.3f, 1f),
         Build = 1.08f,
     };
-
-    /// <summary>Builds the posed model under the template and returns its root, where the animator goes.</summary>
-    public static SceneObject Build(Runtime runtime, SceneObject template) =>
-        HumanoidBuilder.Build(runtime, template, Look).Object;
 }

@@ -19,28 +19,37 @@ public static class CashierTemplate
     {
         var template = runtime.CreateTemplate(Name);
         template.Layer = enemyLayer;
+        float height = 1.9f * CashierModel.Look.Build;
         var capsule = template.AddComponent<CapsuleCollider>();
-        capsule.Center = new Vector3(0f, 1f, 0f);
+        capsule.Center = new Vector3(0f, height * 0.5f, 0f);
+        capsule.Radius = 0.38f;
+        capsule.Height = height;
         var agent = template.AddComponent<NavigationAgent>();
         agent.Speed = Speed;
-        agent.StoppingDistance = 0.2f;
+        agent.Radius = 0.38f;
+        agent.Height = height;
+        agent.AngularSpeed = 540f;
+        agent.Acceleration = 12f;
         var hitSound = template.AddComponent<AudioSource>();
+        hitSound.Clip = GameSounds.Hit;
         var enemy = template.AddComponent<Enemy>();
         enemy.source = hitSound;
         template.AddComponent<MarketBrawl.Game.Cashier>();
 
         var bar = runtime.CreateTemplate("HealthBar", template);
-        bar.Transform.LocalPosition = new Vector3(0f, 2.45f, 0f);
+        bar.Transform.LocalPosition = new Vector3(0f, 2.35f * CashierModel.Look.Build, 0f);
         var slider = bar.AddComponent<UiSlider>();
         slider.MinValue = 0f;
         slider.MaxValue = 1f;
         slider.Value = 1f;
-        bar.AddComponent<WorldBar>();
+        bar.AddComponent<WorldBar>().Size = new Vector2(0.9f, 0.1f);
         bar.AddComponent<HealthBarBillboard>();
         enemy.HealthBar = slider;
 
-        var model = CashierModel.Build(runtime, template);
-        model.AddComponent<Animator>().Controller = Controller();
+        var rig = HumanoidBuilder.Build(runtime, template, CashierModel.Look);
+        var animator = rig.Object.AddComponent<Animator>();
+        animator.Controller = Controller();
+        rig.animator = animator;
         AmbientPlacement.AddEnvironmentCheck(template);
         return template;
     }
