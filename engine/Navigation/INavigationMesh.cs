@@ -24,6 +24,12 @@ internal interface INavigationMesh
     /// </summary>
     int FindPath(Vector3 start, Vector3 goal, ref Vector3[] corners, ref int expansions);
 
+    /// <summary>True when a straight walk between the points stays on connected mesh.</summary>
+    bool LineOfSight(Vector3 a, Vector3 b);
+
+    /// <summary>Height of the mesh at a node.</summary>
+    float HeightAt(int node);
+
     /// <summary>Moves from a point on the mesh toward a target, stopping or sliding where the mesh ends.</summary>
     Vector3 MoveAlong(Vector3 from, Vector3 to);
 }

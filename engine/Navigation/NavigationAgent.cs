@@ -120,6 +120,22 @@ public sealed class NavigationAgent : Component
             return true;
         }
 
+        if (node >= 0 && !pathPending && cornerCount > 0 && exactGoal)
+        {
+            // The goal moved to another cell but is still in straight sight of the path's last
+            // bend: bending the final leg there is as good as a new search and costs a line check.
+            var bend = cornerIndex >= cornerCount - 1 ? position : corners[cornerCount - 2];
+            if (mesh.LineOfSight(bend, target))
+            {
+                GoalNode = node;
+                ref var last = ref corners[cornerCount - 1];
+                last = new Vector3(target.X, mesh.HeightAt(node), target.Z);
+                destination = last;
+                CrowdArrived = false;
+                return true;
+            }
+        }
+
         GoalNode = node;
         destination = target;
         pathPending = true;

@@ -25,6 +25,10 @@ internal sealed class NavigationGrid : INavigationMesh
     private readonly byte[] areas;
     private readonly int[] components;
 
+    // Bit d set when the cell connects to its neighbour in direction d.
+    private readonly byte[] links;
+    private readonly int[] indexOffset;
+
     // Search state, sized to the grid once and reused by every search.
     private readonly float[] cost;
     private readonly int[] parent;
@@ -48,6 +52,8 @@ internal sealed class NavigationGrid : INavigationMesh
         heights = new float[count];
         areas = new byte[count];
         components = new int[count];
+        links = new byte[count];
+        indexOffset = new[] { 1, -1, width, -width, width + 1, -width + 1, width - 1, -width - 1 };
         cost = new float[count];
         parent = new int[count];
         seenStamp = new int[count];
@@ -121,6 +127,7 @@ internal sealed class NavigationGrid : INavigationMesh
         }
 
         grid.Erode(MathF.Max(0f, surface.AgentRadius), MathF.Tan(MathX.Clamp(surface.MaxSlope, 0f, 89f) * (MathF.PI / 180f)));
+        grid.Link();
         grid.Label();
         return grid;
     }
@@ -197,6 +204,26 @@ internal sealed class NavigationGrid : INavigationMesh
         WalkableCount = walkable;
     }
 
+    private void Link()
+    {
+        for (int n = 0; n < links.Length; n++)
+        {
+            byte mask = 0;
+            if (areas[n] != Blocked)
+            {
+                for (int d = 0; d < 8; d++)
+                {
+                    if (Neighbour(n, d) >= 0)
+                    {
+                        mask |= (byte)(1 << d);
+                    }
+                }
+            }
+
+            links[n] = mask;
+        }
+    }
+
     /// <summary>Numbers the connected regions so an unreachable goal is known before any search.</summary>
     private void Label()
     {
@@ -218,10 +245,16 @@ internal sealed class NavigationGrid : INavigationMesh
             {
                 int n = stack[--top];
                 walkable++;
+                int mask = links[n];
                 for (int d = 0; d < 8; d++)
                 {
-                    int m = Neighbour(n, d);
-                    if (m >= 0 && components[m] < 0)
+                    if ((mask & (1 << d)) == 0)
+                    {
+                        continue;
+                    }
+
+                    int m = n + indexOffset[d];
+                    if (components[m] < 0)
                     {
                         components[m] = label;
                         stack[top++] = m;
@@ -454,7 +487,7 @@ internal sealed class NavigationGrid : INavigationMesh
         cost[s] = 0f;
         parent[s] = -1;
         seenStamp[s] = stamp;
-        Push(s, Heuristic(s, tx, tz));
+        Push(s, Heuristic(s % width, s / width, tx, tz));
         bool found = false;
         while (heapCount > 0)
         {
@@ -473,10 +506,18 @@ internal sealed class NavigationGrid : INavigationMesh
             }
 
             float g = cost[n];
+            int mask = links[n];
+            int nx = n % width;
+            int nz = n / width;
             for (int d = 0; d < 8; d++)
             {
-                int m = Neighbour(n, d);
-                if (m < 0 || closedStamp[m] == stamp)
+                if ((mask & (1 << d)) == 0)
+                {
+                    continue;
+                }
+
+                int m = n + indexOffset[d];
+                if (closedStamp[m] == stamp)
                 {
                     continue;
                 }
@@ -489,7 +530,7 @@ internal sealed class NavigationGrid : INavigationMesh
                     parent[m] = n;
 
                     // A slightly heavier estimate breaks ties toward the goal, which keeps open ground cheap.
-                    Push(m, ng + Heuristic(m, tx, tz) * 1.001f);
+                    Push(m, ng + Heuristic(nx + OffsetX[d], nz + OffsetZ[d], tx, tz) * 1.001f);
                 }
             }
         }
@@ -509,10 +550,10 @@ internal sealed class NavigationGrid : INavigationMesh
         return count;
     }
 
-    private float Heuristic(int n, int tx, int tz)
+    private static float Heuristic(int x, int z, int tx, int tz)
     {
-        int dx = Math.Abs(n % width - tx);
-        int dz = Math.Abs(n / width - tz);
+        int dx = Math.Abs(x - tx);
+        int dz = Math.Abs(z - tz);
         return dx + dz + (Diagonal - 2f) * Math.Min(dx, dz);
     }
 
@@ -636,7 +677,7 @@ internal sealed class NavigationGrid : INavigationMesh
     private Vector3 CellPoint(int node) => new(originX + (node % width + 0.5f) * cellSize, heights[node], originZ + (node / width + 0.5f) * cellSize);
 
     /// <summary>True when a straight walk from a to b crosses only cells that connect to each other.</summary>
-    internal bool LineOfSight(Vector3 a, Vector3 b)
+    public bool LineOfSight(Vector3 a, Vector3 b)
     {
         int n = NodeAt(a);
         int target = NodeAt(b);
@@ -772,8 +813,7 @@ internal sealed class NavigationGrid : INavigationMesh
         return dx == 0 || dz == 0 || (Passable(a, az * width + bx) && Passable(a, bz * width + ax));
     }
 
-    /// <summary>Height of the mesh under a point on it.</summary>
-    internal float HeightAt(int node) => heights[node];
+    public float HeightAt(int node) => heights[node];
 
     internal bool IsWalkable(int node) => Walkable(node);
 }

@@ -34,6 +34,7 @@ public abstract class Collider : Component
 
     // Physics-world bookkeeping; owned by PhysicsWorld.
     internal WorldShape Shape;
+    internal Transform? CachedTransform;
     internal int SyncedVersion = int.MinValue;
     internal bool SettingsDirty = true;
     internal int WorldIndex = -1;

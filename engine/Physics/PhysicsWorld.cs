@@ -21,7 +21,17 @@ public sealed class PhysicsWorld
     private readonly Runtime runtime;
     private readonly List<Collider> colliders = new();
     private readonly List<Collider> large = new();
-    private readonly Dictionary<long, List<Collider>> cells = new();
+    private const int BucketSide = 64;
+    private const int BucketCount = BucketSide * BucketSide;
+
+    // Cells hash into a fixed table of buckets; colliders of cells that share a bucket are told
+    // apart by their bounds, so a collision only costs a little extra testing.
+    private const int InlineSlots = 2;
+
+    // The first entries of every bucket live in one flat array; only crowded buckets spill over.
+    private readonly CellEntry[] slots = new CellEntry[BucketCount * InlineSlots];
+    private readonly CellEntry[]?[] overflow = new CellEntry[BucketCount][];
+    private readonly int[] bucketCounts = new int[BucketCount];
     private readonly List<Collider> pendingRehash = new();
     private readonly List<Collider> scratch = new();
     private readonly List<Collider> triggerCandidates = new();
@@ -97,11 +107,13 @@ public sealed class PhysicsWorld
             long guard = ((long)occupiedMaxX - occupiedMinX) + ((long)occupiedMaxZ - occupiedMinZ) + 4;
             while (guard-- > 0)
             {
-                if (cells.TryGetValue(Key(ix, iz), out var list))
+                int bucket = Bucket(ix, iz);
+                for (int i = 0, n = bucketCounts[bucket]; i < n; i++)
                 {
-                    for (int i = 0; i < list.Count; i++)
+                    ref var e = ref Entry(bucket, i);
+                    if (e.CellX == ix && e.CellZ == iz)
                     {
-                        TestRay(list[i], queryStamp, origin, dir, layerMask, includeTriggers, filter, ref best, ref bestCollider, ref bestNormal);
+                        TestRay(e.Collider, queryStamp, origin, dir, layerMask, includeTriggers, filter, ref best, ref bestCollider, ref bestNormal);
                     }
                 }
 
@@ -148,17 +160,7 @@ public sealed class PhysicsWorld
             return 0;
         }
 
-        scratch.Clear();
-        Gather(center - new Vector3(radius), center + new Vector3(radius), scratch);
-        int count = 0;
-        for (int i = 0; i < scratch.Count; i++)
-        {
-            var c = scratch[i];
-            if (Accepts(c, layerMask, includeTriggers) && ShapeMath.SphereOverlaps(c.Shape, center, radius))
-            {
-                scratch[count++] = c;
-            }
-        }
+        int count = CollectSphere(center, radius, layerMask, includeTriggers, firstOnly: false);
 
         // Insertion sort: result sets are small, and this keeps the order independent of hashing.
         for (int i = 1; i < count; i++)
@@ -192,17 +194,83 @@ public sealed class PhysicsWorld
             return false;
         }
 
-        scratch.Clear();
-        Gather(center - new Vector3(radius), center + new Vector3(radius), scratch);
-        bool found = false;
-        for (int i = 0; i < scratch.Count && !found; i++)
-        {
-            var c = scratch[i];
-            found = Accepts(c, layerMask, includeTriggers) && ShapeMath.SphereOverlaps(c.Shape, center, radius);
-        }
-
+        bool found = CollectSphere(center, radius, layerMask, includeTriggers, firstOnly: true) > 0;
         scratch.Clear();
         return found;
+    }
+
+    /// <summary>Colliders that pass the filters and touch the sphere, appended to scratch unordered.</summary>
+    private int CollectSphere(Vector3 center, float radius, int layerMask, bool includeTriggers, bool firstOnly)
+    {
+        Sync();
+        scratch.Clear();
+        int queryStamp = ++stamp;
+        for (int i = 0; i < large.Count; i++)
+        {
+            var c = large[i];
+            c.QueryStamp = queryStamp;
+            if (Refresh(c))
+            {
+                QueueRehash(c);
+            }
+
+            if (Accepts(c, layerMask, includeTriggers) && ShapeMath.SphereOverlaps(c.Shape, center, radius))
+            {
+                scratch.Add(c);
+                if (firstOnly)
+                {
+                    return 1;
+                }
+            }
+        }
+
+        if (occupiedMinX > occupiedMaxX)
+        {
+            return scratch.Count;
+        }
+
+        float minX = center.X - radius;
+        float maxX = center.X + radius;
+        float minY = center.Y - radius;
+        float maxY = center.Y + radius;
+        float minZ = center.Z - radius;
+        float maxZ = center.Z + radius;
+        int x0 = Math.Max(CellOf(minX), occupiedMinX);
+        int x1 = Math.Min(CellOf(maxX), occupiedMaxX);
+        int z0 = Math.Max(CellOf(minZ), occupiedMinZ);
+        int z1 = Math.Min(CellOf(maxZ), occupiedMaxZ);
+        for (int x = x0; x <= x1; x++)
+        {
+            for (int z = z0; z <= z1; z++)
+            {
+                int bucket = Bucket(x, z);
+                for (int i = 0, n = bucketCounts[bucket]; i < n; i++)
+                {
+                    ref var e = ref Entry(bucket, i);
+                    if (e.CellX != x || e.CellZ != z || Math.Max(x0, e.FirstX) != x || Math.Max(z0, e.FirstZ) != z)
+                    {
+                        continue;
+                    }
+
+                    if (e.Max.X < minX || e.Min.X > maxX || e.Max.Z < minZ || e.Min.Z > maxZ || e.Max.Y < minY || e.Min.Y > maxY)
+                    {
+                        continue;
+                    }
+
+                    var c = e.Collider;
+                    if (Accepts(c, layerMask, includeTriggers) && ShapeMath.SphereOverlaps(c.Shape, center, radius))
+                    {
+                        scratch.Add(c);
+                        if (firstOnly)
+                        {
+                            return 1;
+                        }
+                    }
+                }
+            }
+        }
+
+        return scratch.Count;
     }
 
     internal void Add(Collider collider)
@@ -217,6 +285,7 @@ public sealed class PhysicsWorld
             collider.Serial = ++nextSerial;
         }
 
+        collider.CachedTransform = collider.Transform;
         collider.WorldIndex = colliders.Count;
         colliders.Add(collider);
         collider.SettingsDirty = true;
@@ -295,28 +364,18 @@ public sealed class PhysicsWorld
         {
             for (int z = z0; z <= z1; z++)
             {
-                if (!cells.TryGetValue(Key(x, z), out var list))
+                int bucket = Bucket(x, z);
+                for (int i = 0, n = bucketCounts[bucket]; i < n; i++)
                 {
-                    continue;
-                }
-
-                for (int i = 0; i < list.Count; i++)
-                {
-                    var c = list[i];
-                    if (c.QueryStamp == queryStamp)
+                    ref var e = ref Entry(bucket, i);
+                    if (e.CellX != x || e.CellZ != z || Math.Max(x0, e.FirstX) != x || Math.Max(z0, e.FirstZ) != z)
                     {
                         continue;
                     }
 
-                    c.QueryStamp = queryStamp;
-                    if (Refresh(c))
+                    if (e.Max.X >= min.X && e.Min.X <= max.X && e.Max.Y >= min.Y && e.Min.Y <= max.Y && e.Max.Z >= min.Z && e.Min.Z <= max.Z)
                     {
-                        QueueRehash(c);
-                    }
-
-                    if (c.Shape.Max.X >= min.X && c.Shape.Min.X <= max.X && c.Shape.Max.Y >= min.Y && c.Shape.Min.Y <= max.Y && c.Shape.Max.Z >= min.Z && c.Shape.Min.Z <= max.Z)
-                    {
-                        into.Add(c);
+                        into.Add(e.Collider);
                     }
                 }
             }
@@ -432,7 +491,7 @@ public sealed class PhysicsWorld
     /// <summary>Recomputes the world shape if the transform or settings changed; true when it did.</summary>
     private static bool Refresh(Collider c)
     {
-        int version = c.Transform.Version;
+        int version = c.CachedTransform!.Version;
         if (version == c.SyncedVersion && !c.SettingsDirty)
         {
             return false;
@@ -461,6 +520,16 @@ public sealed class PhysicsWorld
         bool isLarge = (long)(x1 - x0 + 1) * (z1 - z0 + 1) > LargeCellCount;
         if (c.InHash && !isLarge && !c.InLargeList && c.CellMinX == x0 && c.CellMinZ == z0 && c.CellMaxX == x1 && c.CellMaxZ == z1)
         {
+            for (int x = x0; x <= x1; x++)
+            {
+                for (int z = z0; z <= z1; z++)
+                {
+                    ref var e = ref FindEntry(c, x, z);
+                    e.Min = min;
+                    e.Max = max;
+                }
+            }
+
             return;
         }
 
@@ -485,14 +554,20 @@ public sealed class PhysicsWorld
         {
             for (int z = z0; z <= z1; z++)
             {
-                long key = Key(x, z);
-                if (!cells.TryGetValue(key, out var list))
+                int bucket = Bucket(x, z);
+                int count = bucketCounts[bucket];
+                if (count >= InlineSlots)
                 {
-                    list = new List<Collider>(4);
-                    cells[key] = list;
+                    ref var spill = ref overflow[bucket];
+                    spill ??= new CellEntry[4];
+                    if (count - InlineSlots == spill.Length)
+                    {
+                        Array.Resize(ref spill, spill.Length * 2);
+                    }
                 }
 
-                list.Add(c);
+                Entry(bucket, count) = new CellEntry { Collider = c, CellX = x, CellZ = z, FirstX = x0, FirstZ = z0, Min = min, Max = max };
+                bucketCounts[bucket] = count + 1;
             }
         }
     }
@@ -516,12 +591,43 @@ public sealed class PhysicsWorld
         {
             for (int z = c.CellMinZ; z <= c.CellMaxZ; z++)
             {
-                if (cells.TryGetValue(Key(x, z), out var list))
-                {
-                    list.Remove(c);
-                }
+                RemoveEntry(c, x, z);
             }
         }
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private ref CellEntry Entry(int bucket, int i) =>
+        ref i < InlineSlots ? ref slots[bucket * InlineSlots + i] : ref overflow[bucket]![i - InlineSlots];
+
+    private ref CellEntry FindEntry(Collider c, int x, int z)
+    {
+        int bucket = Bucket(x, z);
+        return ref Entry(bucket, IndexOf(c, x, z));
+    }
+
+    private int IndexOf(Collider c, int x, int z)
+    {
+        int bucket = Bucket(x, z);
+        for (int i = 0, n = bucketCounts[bucket]; i < n; i++)
+        {
+            ref var e = ref Entry(bucket, i);
+            if (e.Collider == c && e.CellX == x && e.CellZ == z)
+            {
+                return i;
+            }
+        }
+
+        throw new InvalidOperationException("Collider missing from its hash cell.");
+    }
+
+    private void RemoveEntry(Collider c, int x, int z)
+    {
+        int bucket = Bucket(x, z);
+        int index = IndexOf(c, x, z);
+        int last = --bucketCounts[bucket];
+        Entry(bucket, index) = Entry(bucket, last);
+        Entry(bucket, last) = default;
     }
 
     private void TestRay(Collider c, int queryStamp, Vector3 origin, Vector3 dir, int layerMask, bool includeTriggers, Func<Collider, bool>? filter, ref float best, ref Collider? bestCollider, ref Vector3 bestNormal)
@@ -532,11 +638,6 @@ public sealed class PhysicsWorld
         }
 
         c.QueryStamp = queryStamp;
-        if (Refresh(c))
-        {
-            QueueRehash(c);
-        }
-
         if (!Accepts(c, layerMask, includeTriggers) || (filter is not null && !filter(c)))
         {
             return;
@@ -585,11 +686,12 @@ public sealed class PhysicsWorld
 
     internal static int CellOf(float coordinate)
     {
-        float cell = MathF.Floor(coordinate / CellSize);
+        float cell = MathF.Floor(coordinate * (1f / CellSize));
         return cell < -1e9f ? -1_000_000_000 : cell > 1e9f ? 1_000_000_000 : (int)cell;
     }
 
-    private static long Key(int x, int z) => ((long)x << 32) | (uint)z;
+    // The table wraps the plane every 64 cells, so neighbouring cells sit side by side in memory.
+    private static int Bucket(int x, int z) => ((z & (BucketSide - 1)) * BucketSide) + (x & (BucketSide - 1));
 
     internal static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 }

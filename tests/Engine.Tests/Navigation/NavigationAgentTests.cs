@@ -191,9 +191,10 @@ public sealed class NavigationAgentTests
     }
 
     [Fact]
-    public void Searches_again_only_when_the_goal_moves_to_another_cell()
+    public void Searches_again_only_when_the_goal_moves_out_of_its_cell_and_out_of_sight()
     {
         var level = new NavigationFixture();
+        level.Wall(new Vector3(3f, 1f, 3.5f), new Vector3(2f, 2f, 9f));
         level.Bake();
         var agent = level.Agent(new Vector3(-6f, 0f, 0f));
         level.Host.Step();
@@ -210,10 +211,21 @@ public sealed class NavigationAgentTests
         Assert.Equal(before + 1, navigation.SearchCount);
         Assert.Equal(new Vector3(5.4f, 0f, 0.4f), agent.Destination);
 
-        agent.SetDestination(new Vector3(5.6f, 0f, 0.4f));
+        // Another cell, still in sight of the bend round the wall's south end: the last leg bends.
+        agent.SetDestination(new Vector3(6.6f, 0f, 1.4f));
+        level.Host.Step();
+        Assert.Equal(before + 1, navigation.SearchCount);
+        Assert.Equal(new Vector3(6.6f, 0f, 1.4f), agent.Destination);
+
+        // Behind the wall, as seen from that bend.
+        agent.SetDestination(new Vector3(-5f, 0f, 6f));
+        Assert.True(agent.PathPending);
         level.Host.Step();
         Assert.Equal(before + 2, navigation.SearchCount);
         Assert.False(agent.PathPending);
+
+        level.Host.StepFor(6f);
+        Assert.True(Vector3.Distance(new Vector3(-5f, 0f, 6f), agent.Transform.Position) < 0.05f);
     }
 
     [Fact]
