@@ -85,6 +85,7 @@ public static class MainMenuScene
     private static SceneObject BuildSettingsPanel(Runtime runtime, Transform root, MenuStats stats)
     {
         var panel = MenuWidgets.Panel(runtime, "SettingsPanel", root, new Vector2(760f, 560f));
+        panel.GetComponent<UiRect>()!.Place(Left, new Vector2(60f, 90f), new Vector2(760f, 560f));
         var t = panel.Transform;
         MenuWidgets.Label(runtime, "Caption", t, "Settings", 64f, Top, new Vector2(0f, 40f), new Vector2(600f, 90f));
         AddSwitch(runtime, t, "Sound", new Vector2(0f, -60f));
@@ -105,35 +106,36 @@ public static class MainMenuScene
     private static SceneObject BuildShopPanel(Runtime runtime, Transform root, MenuStats stats, SceneObject shopKeeper, MeshRenderer? previewRenderer)
     {
         // On the left, so the preview on the right shows each equipped skin while the shop is open.
-        var panel = MenuWidgets.Panel(runtime, "ShopPanel", root, new Vector2(1080f, 900f));
-        panel.GetComponent<UiRect>()!.Place(Left, new Vector2(60f, 30f), new Vector2(1080f, 900f));
+        // Below the coin count, which stays in view while shopping.
+        var panel = MenuWidgets.Panel(runtime, "ShopPanel", root, new Vector2(1100f, 560f));
+        panel.GetComponent<UiRect>()!.Place(Left, new Vector2(60f, 90f), new Vector2(1100f, 560f));
         var t = panel.Transform;
         MenuWidgets.Label(runtime, "Caption", t, "Skin shop", 60f, Top, new Vector2(0f, 24f), new Vector2(800f, 80f));
 
         var shop = shopKeeper.AddComponent<PlayerSkinManager>();
         shop.playerRenderer = previewRenderer;
         int count = SkinPatterns.Count;
-        const int columns = 3;
+        const float slot = 176f;
         PlayerSkins.Fill(runtime, shop);
         for (int i = 0; i < count; i++)
         {
-            var slotPosition = new Vector2(-300f + 300f * (i % columns), -190f + 300f * (i / columns));
+            var slotPosition = new Vector2(slot * (i - (count - 1) * 0.5f), -50f);
 
             // The outline sits behind its skin button and shows around it while that skin is selected.
-            var outline = MenuWidgets.Image(runtime, "Outline" + i, t, MenuWidgets.OutlineColor, Centre, slotPosition, new Vector2(196f, 196f));
+            var outline = MenuWidgets.Image(runtime, "Outline" + i, t, MenuWidgets.OutlineColor, Centre, slotPosition, new Vector2(164f, 164f));
             outline.RaycastTarget = false;
             outline.Object.SetActive(false);
             shop.skinOutlines.Add(outline);
 
-            var swatch = MenuWidgets.Image(runtime, "Skin" + i, t, Color.White, Centre, slotPosition, new Vector2(172f, 172f), SkinTextures.Skin(runtime, i));
+            var swatch = MenuWidgets.Image(runtime, "Skin" + i, t, Color.White, Centre, slotPosition, new Vector2(140f, 140f), SkinTextures.Skin(runtime, i));
             var button = swatch.Object.AddComponent<UiButton>();
             button.NormalColor = Color.Clear;
             button.PressedColor = new Color(1f, 1f, 1f, 0.25f);
             button.Clicked.Bind(shop, nameof(PlayerSkinManager.ClickSkin), i);
 
-            MenuWidgets.Label(runtime, "Name" + i, t, SkinPatterns.NameOf(i), 28f, Centre, slotPosition + new Vector2(0f, 112f), new Vector2(280f, 40f));
+            MenuWidgets.Label(runtime, "Name" + i, t, SkinPatterns.NameOf(i), 24f, Centre, slotPosition + new Vector2(0f, 100f), new Vector2(slot, 36f));
             int price = SkinPatterns.PriceOf(i);
-            MenuWidgets.Label(runtime, "Price" + i, t, price == 0 ? "Free" : price.ToString(System.Globalization.CultureInfo.InvariantCulture), 28f, Centre, slotPosition + new Vector2(0f, 146f), new Vector2(280f, 40f));
+            MenuWidgets.Label(runtime, "Price" + i, t, price == 0 ? "Free" : price.ToString(System.Globalization.CultureInfo.InvariantCulture), 26f, Centre, slotPosition + new Vector2(0f, 132f), new Vector2(slot, 36f));
         }
 
         var action = MenuWidgets.Button(runtime, "ActionButton", t, string.Empty, Bottom, new Vector2(-200f, -36f), new Vector2(420f, 100f), 44f);
