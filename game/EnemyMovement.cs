@@ -49,6 +49,9 @@ public sealed class EnemyMovement : Component
     /// <summary>The speed the run gives the player; a release restores it.</summary>
     internal const float PlayerReleaseSpeed = 3f;
 
+    /// <summary>How long a guard holds the player.</summary>
+    internal const float HoldSeconds = 4f;
+
     private static readonly int MovingId = Animator.ParameterId("Moving");
     private static readonly int RunningId = Animator.ParameterId("Running");
     private static readonly int PlayerId = Animator.ParameterId("Player");
@@ -57,7 +60,17 @@ public sealed class EnemyMovement : Component
     private static readonly int ReturnId = Animator.ParameterId("Return");
 
     private readonly WaitSeconds pauseWait = new(0f);
+    private readonly WaitSeconds attackWait = new(1f);
+    private double holdReleaseAt;
+    private WaitUntil? pauseRequested;
+    private WaitUntil? attackRequested;
+    private WaitUntil? holdRequested;
+    private Routine? pauseRoutine;
+    private Routine? attackRoutine;
     private Routine? holdRoutine;
+    private bool pauseDue;
+    private bool attackDue;
+    private bool holding;
     private bool missingPlayerLogged;
 
     public enum MovementType
@@ -122,6 +135,18 @@ public sealed class EnemyMovement : Component
         }
 
         currentScreams = male ? maleScreams : femaleScreams;
+
+        // The routines that time pauses, attacks and holds start with the enemy, so a crowd reaching
+        // the player does not start them frame after frame.
+        pauseRoutine = StartRoutine(WaitAndChooseNewPosition());
+        if (enemyType == EnemyType.Knight)
+        {
+            attackRoutine = StartRoutine(TriggerAttack());
+        }
+        else if (enemyType == EnemyType.Guard)
+        {
+            holdRoutine = StartRoutine(ImmobilizePlayer());
+        }
     }
 
     protected override void OnFrame()
@@ -183,11 +208,8 @@ public sealed class EnemyMovement : Component
     [Callable]
     public void LetPlayerGo()
     {
-        if (holdRoutine is not null)
-        {
-            StopRoutine(holdRoutine);
-            holdRoutine = null;
-        }
+        // This enemy's hold ends here, so its own timer must not release anyone later.
+        holding = false;
 
         animator?.SetBool(StopId, false);
         SetStopped(false);
@@ -240,17 +262,36 @@ public sealed class EnemyMovement : Component
     {
         if (!isWaiting && agent is not null && !agent.PathPending && agent.RemainingDistance < 0.5f)
         {
-            StartRoutine(WaitAndChooseNewPosition());
+            // The pause's first part, as a routine started here would run it before returning.
+            isWaiting = true;
+            pauseWait.Seconds = Runtime.Random.Range(minWaitTime, maxWaitTime);
+            pauseDue = true;
+            if (pauseRoutine is not { IsRunning: true })
+            {
+                pauseRoutine = StartRoutine(WaitAndChooseNewPosition());
+            }
         }
     }
 
+    /// <summary>
+    /// Every roaming pause of this enemy, one after another. A crowd pauses several times a second,
+    /// so one routine lives as long as the enemy instead of one being started per pause.
+    /// </summary>
     private IEnumerator WaitAndChooseNewPosition()
     {
-        isWaiting = true;
-        pauseWait.Seconds = Runtime.Random.Range(minWaitTime, maxWaitTime);
-        yield return pauseWait;
-        ChooseNewTargetPosition(CurrentRoamRange);
-        isWaiting = false;
+        pauseRequested ??= new WaitUntil(() => pauseDue);
+        while (true)
+        {
+            if (!pauseDue)
+            {
+                yield return pauseRequested;
+            }
+
+            pauseDue = false;
+            yield return pauseWait;
+            ChooseNewTargetPosition(CurrentRoamRange);
+            isWaiting = false;
+        }
     }
 
     private void ChooseNewTargetPosition(float range)
@@ -291,7 +332,7 @@ public sealed class EnemyMovement : Component
                     movementType = MovementType.DontMove;
                     if (CanAttack)
                     {
-                        StartRoutine(TriggerAttack());
+                        StartAttack();
                     }
                 }
             }
@@ -299,7 +340,7 @@ public sealed class EnemyMovement : Component
             {
                 if (Time.GameTime >= lastAttackTime + stopInterval)
                 {
-                    holdRoutine = StartRoutine(ImmobilizePlayer());
+                    StartHold();
                 }
             }
         }
@@ -313,20 +354,44 @@ public sealed class EnemyMovement : Component
         }
     }
 
-    private IEnumerator TriggerAttack()
+    /// <summary>The attack's first part, then its timed rest in this enemy's attack routine.</summary>
+    private void StartAttack()
     {
         SetStopped(true);
         canTriggerAttack = false;
         animator?.SetTrigger(CatchId);
         animator?.SetBool(StopId, true);
-        yield return new WaitSeconds(1f);
-        SetStopped(false);
-        yield return new WaitSeconds(attackInterval - 1f);
-        SetStopped(false);
-        canTriggerAttack = true;
+        attackDue = true;
+        if (attackRoutine is not { IsRunning: true })
+        {
+            attackRoutine = StartRoutine(TriggerAttack());
+        }
     }
 
-    private IEnumerator ImmobilizePlayer()
+    /// <summary>The timed part of each attack; like the roaming pauses, one routine serves them all.</summary>
+    private IEnumerator TriggerAttack()
+    {
+        attackRequested ??= new WaitUntil(() => attackDue);
+        while (true)
+        {
+            if (!attackDue)
+            {
+                yield return attackRequested;
+            }
+
+            attackDue = false;
+            attackWait.Seconds = 1f;
+            yield return attackWait;
+            SetStopped(false);
+            attackWait.Seconds = attackInterval - 1f;
+            yield return attackWait;
+            SetStopped(false);
+            canTriggerAttack = true;
+        }
+    }
+
+    /// <summary>The hold's first part: the player stands still from this moment.</summary>
+    private void StartHold()
     {
         SetStopped(true);
         animator?.SetBool(MovingId, false);
@@ -340,8 +405,23 @@ public sealed class EnemyMovement : Component
         }
 
         lastAttackTime = Time.GameTime;
-        yield return new WaitSeconds(4f);
-        LetPlayerGo();
+        holding = true;
+        holdReleaseAt = Time.GameTimeExact + HoldSeconds;
+        if (holdRoutine is not { IsRunning: true })
+        {
+            holdRoutine = StartRoutine(ImmobilizePlayer());
+        }
+    }
+
+    /// <summary>Releases the player when a hold's time is up; a hold ended early is simply no longer due.</summary>
+    private IEnumerator ImmobilizePlayer()
+    {
+        holdRequested ??= new WaitUntil(() => holding && Time.GameTimeExact >= holdReleaseAt);
+        while (true)
+        {
+            yield return holdRequested;
+            LetPlayerGo();
+        }
     }
 
     private void RunAwayFromPlayer()
