@@ -7,6 +7,8 @@ namespace MarketBrawl.Bench;
 /// <summary>
 /// 1,600 agents on a 200 x 200 level with shelves, all chasing a target that walks a circle at the
 /// player's speed: each frame every agent is given the target's position again, as the chase does.
+/// Every enemy carries a capsule collider, and one ground check per frame makes the physics world
+/// pick up their moves.
 /// </summary>
 [MemoryDiagnoser]
 public class NavigationCrowdBenchmarks
@@ -58,6 +60,7 @@ public class NavigationCrowdBenchmarks
             while (!hit.Hit);
 
             var enemy = runtime.CreateObject("enemy", hit.Position);
+            enemy.AddComponent<CapsuleCollider>().Center = new Vector3(0f, 1f, 0f);
             var agent = enemy.AddComponent<NavigationAgent>();
             agent.Speed = 3.2f;
             agent.Acceleration = 8f;
@@ -67,8 +70,9 @@ public class NavigationCrowdBenchmarks
 
         host.Step(Frame);
 
-        // Reach the steady state: every agent has chased for a while.
-        for (int i = 0; i < 600; i++)
+        // Reach the steady state of a long run: the crowd has formed and circled, and every buffer
+        // has grown to what it needs.
+        for (int i = 0; i < 9000; i++)
         {
             OneFrame();
         }
@@ -86,5 +90,6 @@ public class NavigationCrowdBenchmarks
         }
 
         host.Step(Frame);
+        host.Runtime.Physics.CheckSphere(target, 0.28f, PhysicsWorld.AllLayers, includeTriggers: false);
     }
 }

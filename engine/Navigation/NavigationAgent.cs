@@ -23,7 +23,7 @@ public sealed class NavigationAgent : Component
     internal float Remaining;
 
     private INavigationMesh? mesh;
-    private Vector3[] corners = new Vector3[8];
+    private Vector3[] corners = new Vector3[16];
     private int cornerCount;
     private int cornerIndex;
     private Vector3 position;
@@ -190,7 +190,7 @@ public sealed class NavigationAgent : Component
     {
         WorldIndex = -1;
         Queued = false;
-        corners = new Vector3[8];
+        corners = new Vector3[16];
         cornerCount = 0;
         cornerIndex = 0;
         pathPending = false;

@@ -31,6 +31,7 @@ public sealed class PhysicsWorld
     // The first entries of every bucket live in one flat array; only crowded buckets spill over.
     private readonly CellEntry[] slots = new CellEntry[BucketCount * InlineSlots];
     private readonly CellEntry[]?[] overflow = new CellEntry[BucketCount][];
+    private readonly Stack<CellEntry[]>?[] spillPool = new Stack<CellEntry[]>?[28];
     private readonly int[] bucketCounts = new int[BucketCount];
     private readonly List<Collider> pendingRehash = new();
     private readonly List<Collider> scratch = new();
@@ -559,10 +560,16 @@ public sealed class PhysicsWorld
                 if (count >= InlineSlots)
                 {
                     ref var spill = ref overflow[bucket];
-                    spill ??= new CellEntry[4];
-                    if (count - InlineSlots == spill.Length)
+                    if (spill is null)
                     {
-                        Array.Resize(ref spill, spill.Length * 2);
+                        spill = RentSpill(0);
+                    }
+                    else if (count - InlineSlots == spill.Length)
+                    {
+                        var bigger = RentSpill(SizeClass(spill.Length) + 1);
+                        Array.Copy(spill, bigger, spill.Length);
+                        ReturnSpill(spill);
+                        spill = bigger;
                     }
                 }
 
@@ -600,6 +607,23 @@ public sealed class PhysicsWorld
     private ref CellEntry Entry(int bucket, int i) =>
         ref i < InlineSlots ? ref slots[bucket * InlineSlots + i] : ref overflow[bucket]![i - InlineSlots];
 
+    // Spill arrays come in powers of two from 4 up and go back to a pool as their bucket empties
+    // out, so a crowd wandering across the level stops allocating once its largest form was seen.
+    private static int SizeClass(int length) => System.Numerics.BitOperations.Log2((uint)length) - 2;
+
+    private CellEntry[] RentSpill(int sizeClass)
+    {
+        var pool = spillPool[sizeClass];
+        return pool is { Count: > 0 } ? pool.Pop() : new CellEntry[4 << sizeClass];
+    }
+
+    private void ReturnSpill(CellEntry[] spill)
+    {
+        Array.Clear(spill);
+        int sizeClass = SizeClass(spill.Length);
+        (spillPool[sizeClass] ??= new Stack<CellEntry[]>()).Push(spill);
+    }
+
     private ref CellEntry FindEntry(Collider c, int x, int z)
     {
         int bucket = Bucket(x, z);
@@ -628,6 +652,22 @@ public sealed class PhysicsWorld
         int last = --bucketCounts[bucket];
         Entry(bucket, index) = Entry(bucket, last);
         Entry(bucket, last) = default;
+        if (overflow[bucket] is { } spill)
+        {
+            int spilled = last - InlineSlots;
+            if (spilled <= 0)
+            {
+                overflow[bucket] = null;
+                ReturnSpill(spill);
+            }
+            else if (spill.Length > 4 && spilled <= spill.Length / 4)
+            {
+                var smaller = RentSpill(SizeClass(spill.Length) - 1);
+                Array.Copy(spill, smaller, spilled);
+                overflow[bucket] = smaller;
+                ReturnSpill(spill);
+            }
+        }
     }
 
     private void TestRay(Collider c, int queryStamp, Vector3 origin, Vector3 dir, int layerMask, bool includeTriggers, Func<Collider, bool>? filter, ref float best, ref Collider? bestCollider, ref Vector3 bestNormal)
