@@ -35,6 +35,9 @@ public sealed class DesktopHost : IDisposable
 
     public FrameStatistics Statistics { get; } = new();
 
+    /// <summary>The renderer, once the window is open.</summary>
+    public RaylibRenderer? Renderer => renderer;
+
     /// <summary>Opens the window; null (after one line on standard error) when no display can be opened.</summary>
     public static DesktopHost? Open(CommandLineOptions options, Runtime runtime, string title = "Market Brawl")
     {

@@ -47,6 +47,14 @@ public static class RenderBenchmark
             bare.Add(MeasureBare(runtime, n, frameTimes));
         }
 
+        if (options.ScreenshotPath is { } shot)
+        {
+            // One picture of each, to see that both draw the same crowd.
+            host.Renderer!.ScreenshotPath = shot;
+            runtime.Step(1f / 60f);
+            MeasureBare(runtime, n, frameTimes, Path.ChangeExtension(shot, ".bare.png"));
+        }
+
         ours.Sort();
         bare.Sort();
         double oursMs = ours[ours.Count / 2] * 1000.0;
@@ -60,9 +68,13 @@ public static class RenderBenchmark
     {
         runtime.Scenes.Register("Bench", rt =>
         {
-            var cameraObject = rt.CreateObject("Main Camera", new Vector3(0f, 9f, -6f));
+            var near = BenchCharacter.Position(0, count);
+            var far = BenchCharacter.Position(count - 1, count);
+            float size = MathF.Max(MathF.Abs(near.X) * 2f, far.Z - near.Z) + 4f;
+            var middle = new Vector3(0f, 0f, (near.Z + far.Z) * 0.5f);
+            var cameraObject = rt.CreateObject("Main Camera", middle + new Vector3(0f, size * 0.75f, -size * 0.85f));
             cameraObject.Tag = Camera.MainCameraTag;
-            cameraObject.Transform.LookAt(BenchCharacter.Position(count / 2, count) + new Vector3(0f, 0f, 6f));
+            cameraObject.Transform.LookAt(middle);
             var camera = cameraObject.AddComponent<Camera>();
             camera.FieldOfView = 60f;
             camera.FarClip = 200f;
@@ -112,11 +124,13 @@ public static class RenderBenchmark
     }
 
     /// <summary>What a straightforward Raylib program does: every part with its own immediate primitive call.</summary>
-    private static double MeasureBare(Runtime runtime, int count, double[] frameTimes)
+    private static double MeasureBare(Runtime runtime, int count, double[] frameTimes, string? screenshot = null)
     {
         var main = runtime.Rendering.MainCamera!;
         var position = main.Transform.Position;
-        var camera = new Camera3D(position, position + main.Transform.Forward, Vector3.UnitY, main.FieldOfView, CameraProjection.Perspective);
+        // Our world is left-handed and Raylib's right-handed: mirror X of the camera and of every part, and both show the same picture.
+        var mirror = new Vector3(-1f, 1f, 1f);
+        var camera = new Camera3D(position * mirror, (position + main.Transform.Forward) * mirror, Vector3.UnitY, main.FieldOfView, CameraProjection.Perspective);
         var colors = new Raylib_cs.Color[BenchCharacter.Parts.Length];
         for (int p = 0; p < colors.Length; p++)
         {
@@ -133,7 +147,6 @@ public static class RenderBenchmark
             for (int c = 0; c < count; c++)
             {
                 var feet = BenchCharacter.Position(c, count);
-                // Our world's +X is Raylib's -X (left- against right-handed); mirror so both show the same picture.
                 feet.X = -feet.X;
                 for (int p = 0; p < BenchCharacter.Parts.Length; p++)
                 {
@@ -156,6 +169,14 @@ public static class RenderBenchmark
             }
 
             Raylib.EndMode3D();
+            if (screenshot is not null && i == frameTimes.Length - 1)
+            {
+                Rlgl.DrawRenderBatchActive();
+                var image = Raylib.LoadImageFromScreen();
+                Raylib.ExportImage(image, screenshot);
+                Raylib.UnloadImage(image);
+            }
+
             Raylib.EndDrawing();
             if (i >= 0)
             {

@@ -5,7 +5,12 @@ namespace MarketBrawl.Desktop;
 /// <summary>An immediate-GUI box and button in the test scene.</summary>
 public sealed class TestGuiBox : Component
 {
-    private readonly GuiStyle style = new() { FontSize = 20, Alignment = TextAlignment.UpperCenter };
+    private readonly GuiStyle style = new()
+    {
+        FontSize = 20,
+        Alignment = TextAlignment.UpperCenter,
+        Normal = new GuiStyleState { BackgroundColor = new Color(0.15f, 0.15f, 0.2f, 0.8f), TextColor = new Color(1f, 0.9f, 0.6f) },
+    };
 
     public int Clicks { get; private set; }
 
