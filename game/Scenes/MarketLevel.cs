@@ -70,7 +70,7 @@ internal static class MarketLevel
         terrain.Details.Add(new TerrainDetail
         {
             Mesh = GrassTuft(),
-            Density = 0.6f,
+            Density = 0.12f,
             MinHeight = 0.2f,
             MaxHeight = 0.45f,
             MinWidth = 0.25f,
