@@ -14,7 +14,7 @@ public static class MainMenuScene
     /// <summary>Where the web link button leads.</summary>
     public const string WebAddress = "https://marketbrawl.example/";
 
-    /// <summary>Entry of the scene loader's list (the registered scenes in order) that Play loads.</summary>
+    /// <summary>Entry of the scene loader's list that Play loads.</summary>
     public const int GameplaySceneIndex = 1;
 
     private static readonly Vector2 TopLeft = new(0f, 0f);
@@ -25,11 +25,11 @@ public static class MainMenuScene
 
     public static void Build(Runtime runtime)
     {
+        // The same list as the market's loader: the menu, the run, and the menu again at a run's end.
         var loader = runtime.CreateObject("SceneManager").AddComponent<SceneManager>();
-        for (int i = 0; i < runtime.Scenes.Count; i++)
-        {
-            loader.Scenes.Add(runtime.Scenes.NameAt(i));
-        }
+        loader.Scenes.Add(SceneName);
+        loader.Scenes.Add(MarketScene.SceneName);
+        loader.Scenes.Add(SceneName);
 
         var previewRenderer = MenuPreview.Build(runtime);
         BuildMusic(runtime);

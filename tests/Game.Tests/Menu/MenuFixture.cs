@@ -2,15 +2,17 @@ using MarketBrawl.Engine;
 
 namespace MarketBrawl.Game.Tests.Menu;
 
-/// <summary>A host running the real main menu, with a small stand-in gameplay scene as entry 1.</summary>
+/// <summary>A host running the real main menu, with a small stand-in for the market scene.</summary>
 internal sealed class MenuFixture
 {
-    public const string GameplayName = "TestGameplay";
+    public const string GameplayName = MarketScene.SceneName;
 
     public MenuFixture(IPreferenceStorage? storage = null, Action<Preferences>? beforeLoad = null)
     {
         Host = new HeadlessHost(seed: 7, storage, rethrow: true);
         Runtime.App.UrlOpener = Urls;
+        // Another scene first, as the desktop registers its test scene before the game's.
+        Runtime.Scenes.Register("Other", static _ => { });
         Runtime.Scenes.Register(MainMenuScene.SceneName, MainMenuScene.Build);
         Runtime.Scenes.Register(GameplayName, BuildGameplay);
         beforeLoad?.Invoke(Runtime.Preferences);

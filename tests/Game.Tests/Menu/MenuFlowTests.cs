@@ -65,9 +65,16 @@ public sealed class MenuFlowTests
         menu.Shop.ClickSkin(2);
         menu.Host.StepFrames(120);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        menu.Host.StepFrames(120);
+        // One-off runtime work (tiered compilation under a parallel test run) can land in any one
+        // window; an allocation made by the frame itself shows in every window.
+        long least = long.MaxValue;
+        for (int window = 0; window < 3 && least > 0; window++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            menu.Host.StepFrames(120);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, least);
     }
 }

@@ -8,7 +8,7 @@ public sealed class RoundTripTests
     private static void BuildRun(Runtime runtime)
     {
         var loader = runtime.CreateObject("SceneManager").AddComponent<SceneManager>();
-        loader.Scenes.AddRange(new[] { MainMenuScene.SceneName, "Run", MainMenuScene.SceneName });
+        loader.Scenes.AddRange(new[] { MainMenuScene.SceneName, MarketScene.SceneName, MainMenuScene.SceneName });
         var spawner = runtime.CreateObject("Spawner").AddComponent<EnemySpawner>();
         var player = runtime.CreateObject("Player");
         player.Tag = "Player";
@@ -25,7 +25,7 @@ public sealed class RoundTripTests
     {
         var host = new HeadlessHost(1, storage, rethrow: true);
         host.Runtime.Scenes.Register(MainMenuScene.SceneName, MainMenuScene.Build);
-        host.Runtime.Scenes.Register("Run", BuildRun);
+        host.Runtime.Scenes.Register(MarketScene.SceneName, BuildRun);
         host.Runtime.Scenes.LoadNow(MainMenuScene.SceneName);
         host.Step();
         return host;
@@ -43,7 +43,7 @@ public sealed class RoundTripTests
 
         host.Runtime.Objects.FindByName("Play")!.GetComponent<UiButton>()!.Click();
         host.StepFrames(2);
-        Assert.Equal("Run", host.Runtime.Scenes.Current!.Name);
+        Assert.Equal(MarketScene.SceneName, host.Runtime.Scenes.Current!.Name);
 
         var player = host.Runtime.Objects.FindWithTag("Player")!;
         player.GetComponent<CoinsScoreManager>()!.GetCoins(7);
