@@ -15,6 +15,9 @@ public sealed class NavigationWorld
 
     private const int BucketCount = 4096;
 
+    // Agents this close to a neighbour count as touching it when deciding whether they have arrived.
+    private const float ContactMargin = 0.05f;
+
     private readonly Runtime runtime;
     private readonly List<NavigationSurface> surfaces = new();
     private readonly List<NavigationAgent> agents = new();
@@ -221,7 +224,7 @@ public sealed class NavigationWorld
             maxRadius = MathF.Max(maxRadius, agents[i].Radius);
         }
 
-        float cell = maxRadius * 2f;
+        float cell = maxRadius * 2f + ContactMargin;
         for (int iteration = 0; iteration < 2; iteration++)
         {
             Array.Fill(buckets, -1);
@@ -258,7 +261,18 @@ public sealed class NavigationWorld
                             float oz = p.Z - q.Z;
                             float minDistance = agent.Radius + other.Radius;
                             float d2 = ox * ox + oz * oz;
-                            if (d2 >= minDistance * minDistance || MathF.Abs(p.Y - q.Y) > (agent.Height + other.Height) * 0.5f)
+                            float contact = minDistance + ContactMargin;
+                            if (d2 >= contact * contact || MathF.Abs(p.Y - q.Y) > (agent.Height + other.Height) * 0.5f)
+                            {
+                                continue;
+                            }
+
+                            if (other.GoalNode == agent.GoalNode && agent.GoalNode >= 0 && (other.Arrived || other.CrowdArrived || agent.Remaining < contact))
+                            {
+                                touchesArrived = true;
+                            }
+
+                            if (d2 >= minDistance * minDistance)
                             {
                                 continue;
                             }
@@ -277,19 +291,16 @@ public sealed class NavigationWorld
                             }
 
                             correction += away * ((minDistance - d) * 0.5f);
-                            if (other.GoalNode == agent.GoalNode && agent.GoalNode >= 0 && (other.Arrived || other.CrowdArrived || agent.Remaining < minDistance))
-                            {
-                                touchesArrived = true;
-                            }
                         }
                     }
                 }
 
                 corrections[i] = correction;
-                if (iteration == 0 && touchesArrived && agent.HasPath && !agent.PathPending)
+                if (iteration == 0)
                 {
-                    // Crowding the goal behind someone who is already there counts as arriving.
-                    agent.CrowdArrived = true;
+                    // Crowding the goal behind someone who is already there counts as arriving; once
+                    // the crowd moves off, the agent walks on.
+                    agent.CrowdArrived = touchesArrived && agent.HasPath && !agent.PathPending;
                 }
             }
 

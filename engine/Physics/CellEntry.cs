@@ -16,6 +16,8 @@ internal struct CellEntry
 
     public int FirstZ;
 
+    public bool IsTrigger;
+
     public Vector3 Min;
 
     public Vector3 Max;

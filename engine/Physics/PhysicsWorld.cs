@@ -253,13 +253,14 @@ public sealed class PhysicsWorld
                         continue;
                     }
 
-                    if (e.Max.X < minX || e.Min.X > maxX || e.Max.Z < minZ || e.Min.Z > maxZ || e.Max.Y < minY || e.Min.Y > maxY)
+                    if (e.Max.X < minX || e.Min.X > maxX || e.Max.Z < minZ || e.Min.Z > maxZ || e.Max.Y < minY || e.Min.Y > maxY || (e.IsTrigger && !includeTriggers))
                     {
                         continue;
                     }
 
+                    // Hashed colliders are live: leaving the world removes them from the hash.
                     var c = e.Collider;
-                    if (Accepts(c, layerMask, includeTriggers) && ShapeMath.SphereOverlaps(c.Shape, center, radius))
+                    if ((layerMask & (1 << c.Object.Layer)) != 0 && ShapeMath.SphereOverlaps(c.Shape, center, radius))
                     {
                         scratch.Add(c);
                         if (firstOnly)
@@ -528,6 +529,7 @@ public sealed class PhysicsWorld
                     ref var e = ref FindEntry(c, x, z);
                     e.Min = min;
                     e.Max = max;
+                    e.IsTrigger = c.IsTrigger;
                 }
             }
 
@@ -573,7 +575,7 @@ public sealed class PhysicsWorld
                     }
                 }
 
-                Entry(bucket, count) = new CellEntry { Collider = c, CellX = x, CellZ = z, FirstX = x0, FirstZ = z0, Min = min, Max = max };
+                Entry(bucket, count) = new CellEntry { Collider = c, CellX = x, CellZ = z, FirstX = x0, FirstZ = z0, IsTrigger = c.IsTrigger, Min = min, Max = max };
                 bucketCounts[bucket] = count + 1;
             }
         }

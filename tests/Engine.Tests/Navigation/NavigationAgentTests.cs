@@ -128,6 +128,26 @@ public sealed class NavigationAgentTests
     }
 
     [Fact]
+    public void An_agent_held_back_by_the_crowd_walks_on_when_the_crowd_leaves()
+    {
+        var level = new NavigationFixture();
+        level.Bake();
+        var first = level.Agent(new Vector3(-2f, 0f, 0f));
+        var second = level.Agent(new Vector3(-6f, 0f, 0f));
+        level.Host.Step();
+        var goal = new Vector3(4f, 0f, 0f);
+        first.SetDestination(goal);
+        second.SetDestination(goal);
+        level.Host.StepFor(4f);
+        Assert.True(Vector3.Distance(goal, second.Transform.Position) > 0.5f, "waits behind the first");
+
+        first.SetDestination(new Vector3(4f, 0f, 6f));
+        level.Host.StepFor(4f);
+
+        Assert.True(Vector3.Distance(goal, second.Transform.Position) < 0.05f);
+    }
+
+    [Fact]
     public void A_disabled_agent_ignores_every_call()
     {
         var level = new NavigationFixture();

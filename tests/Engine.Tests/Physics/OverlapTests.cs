@@ -107,4 +107,48 @@ public sealed class OverlapTests
         Assert.False(host.Runtime.Physics.CheckSphere(new Vector3(1.9f, 0f, 0f), 0.1f));
         Assert.True(host.Runtime.Physics.CheckSphere(new Vector3(12.5f, 0f, 0f), 0.6f));
     }
+
+    [Fact]
+    public void A_crowded_cell_keeps_every_collider_through_removal_and_return()
+    {
+        var crowd = new List<SceneObject>();
+        for (int i = 0; i < 20; i++)
+        {
+            crowd.Add(Sphere("s" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector3(0.01f * i, 0f, 0f)));
+        }
+
+        host.Step();
+        Assert.Equal(16, host.Runtime.Physics.OverlapSphere(Vector3.Zero, 1f, buffer));
+
+        var all = new Collider[32];
+        Assert.Equal(20, host.Runtime.Physics.OverlapSphere(Vector3.Zero, 1f, all));
+        for (int i = 0; i < 15; i++)
+        {
+            crowd[i].SetActive(false);
+        }
+
+        Assert.Equal(5, host.Runtime.Physics.OverlapSphere(Vector3.Zero, 1f, all));
+        Assert.Equal("s15", all[0].Object.Name);
+        for (int i = 0; i < 15; i++)
+        {
+            crowd[i].SetActive(true);
+        }
+
+        Assert.Equal(20, host.Runtime.Physics.OverlapSphere(Vector3.Zero, 1f, all));
+        Assert.Equal("s0", all[0].Object.Name);
+        Assert.Equal("s19", all[19].Object.Name);
+    }
+
+    [Fact]
+    public void Turning_a_collider_into_a_trigger_applies_to_the_next_query()
+    {
+        var coin = Sphere("coin", Vector3.Zero);
+        host.Step();
+        Assert.True(host.Runtime.Physics.CheckSphere(Vector3.Zero, 0.1f, -1, includeTriggers: false));
+
+        coin.GetComponent<SphereCollider>()!.IsTrigger = true;
+
+        Assert.False(host.Runtime.Physics.CheckSphere(Vector3.Zero, 0.1f, -1, includeTriggers: false));
+        Assert.True(host.Runtime.Physics.CheckSphere(Vector3.Zero, 0.1f, -1, includeTriggers: true));
+    }
 }
