@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using System.Reflection;
+using System.Globalization;
 using MarketBrawl.Engine;
 using Raylib_cs;
 
@@ -13,10 +13,10 @@ namespace MarketBrawl.Desktop;
 public sealed class DesktopHost : IDisposable
 {
     public const int NoDisplayExitCode = 2;
-    public const string GameSceneRegistryType = "MarketBrawl.Game.GameScenes";
 
     private const int FrameCapWithoutVSync = 240;
     private const float FirstFrameDelta = 1f / 60f;
+    private const int WarmUpFrames = 60;
 
     private readonly CommandLineOptions options;
     private readonly RaylibWindow window = new();
@@ -96,7 +96,16 @@ public sealed class DesktopHost : IDisposable
             Runtime.Step(delta);
             Statistics.Record(delta);
             frame++;
+            if (frame == WarmUpFrames)
+            {
+                // Loading and first uploads allocate; the peak that matters is the steady one after them.
+                Statistics.ResetAllocationPeak();
+            }
         }
+
+        var s = Statistics;
+        Runtime.Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"frames {frame}: frame time median {s.Median * 1000f:0.00} ms, p95 {s.P95 * 1000f:0.00} ms, p99 {s.P99 * 1000f:0.00} ms; {s.DrawCalls} draw calls, {s.Triangles} triangles; {s.Collections} garbage collections; most allocated in a frame after warm-up {s.AllocatedPeak} bytes"));
 
         if (options.ScreenshotPath is not null && options.Frames < 0)
         {
@@ -116,20 +125,6 @@ public sealed class DesktopHost : IDisposable
         Runtime.Audio.Backend = new NullAudioBackend();
         audio?.Dispose();
         Raylib.CloseWindow();
-    }
-
-    /// <summary>Registers the game's scenes when the game assembly offers its registry; false when it does not (yet).</summary>
-    public static bool RegisterGameScenes(Runtime runtime)
-    {
-        var type = typeof(MarketBrawl.Game.MainMenuScene).Assembly.GetType(GameSceneRegistryType);
-        var register = type?.GetMethod("Register", BindingFlags.Public | BindingFlags.Static, new[] { typeof(Runtime) });
-        if (register is null)
-        {
-            return false;
-        }
-
-        register.Invoke(null, new object[] { runtime });
-        return true;
     }
 
     private void Wire()

@@ -11,6 +11,7 @@ public sealed class FrameStatistics
     private int next;
     private int filled;
     private int baseCollections = -1;
+    private long lastAllocated = -1;
 
     public FrameStatistics(int windowSize = 240)
     {
@@ -31,6 +32,12 @@ public sealed class FrameStatistics
     /// <summary>Collections of every generation since the first recorded frame.</summary>
     public int Collections { get; private set; }
 
+    /// <summary>Managed bytes the main thread allocated during the last recorded frame.</summary>
+    public long AllocatedLastFrame { get; private set; }
+
+    /// <summary>The most any recorded frame allocated since <see cref="ResetAllocationPeak"/>.</summary>
+    public long AllocatedPeak { get; private set; }
+
     public float Median { get; private set; }
 
     public float P95 { get; private set; }
@@ -47,6 +54,14 @@ public sealed class FrameStatistics
         }
 
         Collections = collections - baseCollections;
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        if (lastAllocated >= 0)
+        {
+            AllocatedLastFrame = allocated - lastAllocated;
+            AllocatedPeak = Math.Max(AllocatedPeak, AllocatedLastFrame);
+        }
+
+        lastAllocated = allocated;
         if (!(seconds >= 0f) || float.IsInfinity(seconds))
         {
             return;
@@ -61,6 +76,8 @@ public sealed class FrameStatistics
         P95 = Percentile(0.95f);
         P99 = Percentile(0.99f);
     }
+
+    public void ResetAllocationPeak() => AllocatedPeak = 0;
 
     /// <summary>Nearest-rank percentile of the sorted window.</summary>
     private float Percentile(float p)

@@ -36,9 +36,10 @@ public static class Program
         }
 
         runtime.RunStartupHooks(typeof(MarketBrawl.Game.MainMenuScene).Assembly, typeof(harrowfen.VantorelGames.VantorelSDK).Assembly, typeof(MarketBrawl.Quality.QorviSetup).Assembly, typeof(Program).Assembly);
+        // The game's scenes first, so their build indices are the game's own; the desktop's check scene goes last.
+        MarketBrawl.Game.GameScenes.Register(runtime);
         runtime.Scenes.Register(TestScene.Name, TestScene.Build);
-        bool game = DesktopHost.RegisterGameScenes(runtime);
-        string scene = options.Scene ?? (game && runtime.Scenes.IndexOf("MainMenu") >= 0 ? "MainMenu" : TestScene.Name);
+        string scene = options.Scene ?? MarketBrawl.Game.GameScenes.MainMenu;
         if (runtime.Scenes.IndexOf(scene) < 0)
         {
             Console.Error.WriteLine($"error: there is no scene named '{scene}'.");

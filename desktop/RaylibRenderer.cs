@@ -155,7 +155,7 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         Fonts.DrawLine(overlay.Span, null, 18f, new Vector2(16f, 12f), white);
         overlay.Clear().Add("draw calls ").Add(s.DrawCalls).Add("  triangles ").Add(s.Triangles).Add("  instances ").Add(s.Instances);
         Fonts.DrawLine(overlay.Span, null, 18f, new Vector2(16f, 36f), white);
-        overlay.Clear().Add("garbage collections ").Add(s.Collections).Add("  fps ").Add(Raylib.GetFPS());
+        overlay.Clear().Add("garbage collections ").Add(s.Collections).Add("  allocated ").Add(s.AllocatedLastFrame).Add(" B  fps ").Add(Raylib.GetFPS());
         Fonts.DrawLine(overlay.Span, null, 18f, new Vector2(16f, 60f), white);
     }
 }
