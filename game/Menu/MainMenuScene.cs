@@ -17,6 +17,10 @@ public static class MainMenuScene
     /// <summary>Entry of the scene loader's list that Play loads.</summary>
     public const int GameplaySceneIndex = 1;
 
+    // Panels cover the menu's buttons below the coin count and leave the preview in view.
+    private static readonly Vector2 PanelSize = new(760f, 640f);
+    private static readonly Vector2 PanelPosition = new(60f, 130f);
+
     private static readonly Vector2 TopLeft = new(0f, 0f);
     private static readonly Vector2 Left = new(0f, 0.5f);
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
@@ -84,8 +88,8 @@ public static class MainMenuScene
 
     private static SceneObject BuildSettingsPanel(Runtime runtime, Transform root, MenuStats stats)
     {
-        var panel = MenuWidgets.Panel(runtime, "SettingsPanel", root, new Vector2(760f, 560f));
-        panel.GetComponent<UiRect>()!.Place(Left, new Vector2(60f, 90f), new Vector2(760f, 560f));
+        var panel = MenuWidgets.Panel(runtime, "SettingsPanel", root, PanelSize);
+        panel.GetComponent<UiRect>()!.Place(Left, PanelPosition, PanelSize);
         var t = panel.Transform;
         MenuWidgets.Label(runtime, "Caption", t, "Settings", 64f, Top, new Vector2(0f, 40f), new Vector2(600f, 90f));
         AddSwitch(runtime, t, "Sound", new Vector2(0f, -60f));
@@ -107,8 +111,9 @@ public static class MainMenuScene
     {
         // On the left, so the preview on the right shows each equipped skin while the shop is open.
         // Below the coin count, which stays in view while shopping.
-        var panel = MenuWidgets.Panel(runtime, "ShopPanel", root, new Vector2(1100f, 560f));
-        panel.GetComponent<UiRect>()!.Place(Left, new Vector2(60f, 90f), new Vector2(1100f, 560f));
+        var size = new Vector2(1100f, PanelSize.Y);
+        var panel = MenuWidgets.Panel(runtime, "ShopPanel", root, size);
+        panel.GetComponent<UiRect>()!.Place(Left, PanelPosition, size);
         var t = panel.Transform;
         MenuWidgets.Label(runtime, "Caption", t, "Skin shop", 60f, Top, new Vector2(0f, 24f), new Vector2(800f, 80f));
 
@@ -119,7 +124,7 @@ public static class MainMenuScene
         PlayerSkins.Fill(runtime, shop);
         for (int i = 0; i < count; i++)
         {
-            var slotPosition = new Vector2(slot * (i - (count - 1) * 0.5f), -50f);
+            var slotPosition = new Vector2(slot * (i - (count - 1) * 0.5f), -70f);
 
             // The outline sits behind its skin button and shows around it while that skin is selected.
             var outline = MenuWidgets.Image(runtime, "Outline" + i, t, MenuWidgets.OutlineColor, Centre, slotPosition, new Vector2(164f, 164f));

@@ -12,14 +12,14 @@ internal static class MenuPreview
     /// <summary>Builds the view and returns the renderer whose texture shows the equipped skin.</summary>
     public static MeshRenderer? Build(Runtime runtime)
     {
-        var cameraObject = runtime.CreateObject("MenuCamera", new Vector3(0f, 1.35f, -5.2f));
+        var cameraObject = runtime.CreateObject("MenuCamera", new Vector3(0f, 1.3f, -4.4f));
         cameraObject.Tag = Camera.MainCameraTag;
         var camera = cameraObject.AddComponent<Camera>();
         camera.BackgroundColor = new Color(0.16f, 0.2f, 0.3f, 1f);
-        cameraObject.Transform.LookAt(new Vector3(0f, 1.1f, 0f));
+        cameraObject.Transform.LookAt(new Vector3(0.2f, 1.05f, 0f));
 
         var lightObject = runtime.CreateObject("MenuLight");
-        lightObject.Transform.EulerAngles = new Vector3(40f, 150f, 0f);
+        lightObject.Transform.EulerAngles = new Vector3(40f, 330f, 0f);
         lightObject.AddComponent<Light>().Intensity = 1.1f;
         AmbientPlacement.GiveWayToOtherLights(lightObject);
 

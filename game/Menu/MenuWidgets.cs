@@ -6,7 +6,7 @@ namespace MarketBrawl.Game;
 /// <summary>Small builders for the menu's screen elements, so the scene code reads as its layout.</summary>
 internal static class MenuWidgets
 {
-    public static readonly Color PanelColor = new(0.09f, 0.11f, 0.16f, 0.94f);
+    public static readonly Color PanelColor = new(0.09f, 0.11f, 0.16f, 1f);
     public static readonly Color ButtonColor = new(0.96f, 0.74f, 0.16f, 1f);
     public static readonly Color ButtonPressedColor = new(0.82f, 0.58f, 0.08f, 1f);
     public static readonly Color ButtonDisabledColor = new(0.45f, 0.45f, 0.48f, 0.9f);
