@@ -41,9 +41,9 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Opens the window; null (after one line on standard error) when no display can be opened.</summary>
     public static DesktopHost? Open(CommandLineOptions options, Runtime runtime, string title = "Market Brawl")
     {
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        if (OperatingSystem.IsLinux() && !X11Display.CanOpen(out string reason))
         {
-            Console.Error.WriteLine("error: no display to open a window on (DISPLAY is not set); run under a desktop session or xvfb-run.");
+            Console.Error.WriteLine($"error: no display to open a window on ({reason}); run inside a desktop session or under xvfb-run.");
             return null;
         }
 
@@ -52,6 +52,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.InitWindow(options.Width, options.Height, title);
         if (!Raylib.IsWindowReady())
         {
+            X11Display.Release();
             Console.Error.WriteLine("error: the window could not be opened (no usable display or OpenGL 3.3).");
             return null;
         }
@@ -125,6 +126,7 @@ public sealed class DesktopHost : IDisposable
         Runtime.Audio.Backend = new NullAudioBackend();
         audio?.Dispose();
         Raylib.CloseWindow();
+        X11Display.Release();
     }
 
     private void Wire()
