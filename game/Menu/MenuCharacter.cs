@@ -11,7 +11,7 @@ internal static class MenuCharacter
     {
         var root = runtime.CreateObject("PreviewPlayer", position);
         root.Transform.EulerAngles = new Vector3(0f, 200f, 0f);
-        var rig = HumanoidBuilder.Build(runtime, root, PlayerLook.Look);
+        var rig = HumanoidBuilder.Build(runtime, root, CharacterLooks.Player);
         var animator = rig.Object.AddComponent<Animator>();
         animator.Controller = Controller();
         rig.animator = animator;

@@ -143,7 +143,7 @@ public sealed class SkinShopTests
         var host = new HeadlessHost(rethrow: true);
         host.Runtime.Preferences.SetInt("SelectedSkin", 2);
         var player = host.Runtime.CreateObject("Player");
-        HumanoidBuilder.Build(host.Runtime, player, PlayerLook.Look);
+        HumanoidBuilder.Build(host.Runtime, player, CharacterLooks.Player);
 
         PlayerSkins.Dress(host.Runtime, player);
         host.Step();
