@@ -44,7 +44,7 @@ public sealed class PlayerSkinManager : Component
     public void ClickSkin(int skinIndex)
     {
         // A button wired to a skin that is not in the lists selects the free skin instead.
-        selectedSkinIndex = IsSkin(skinIndex) ? skinIndex : 0;
+        selectedSkinIndex = IsSkin(skinIndex) ? skinIndex : IsSkin(0) ? 0 : -1;
         RefreshButton();
         RefreshOutlines();
     }
