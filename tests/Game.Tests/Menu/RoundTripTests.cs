@@ -61,4 +61,42 @@ public sealed class RoundTripTests
         Assert.Equal("7", Label(restarted, "Coins"));
         Assert.Equal(1, restarted.Runtime.Preferences.GetInt("SkinUnlocked_0"));
     }
+
+    [Fact]
+    public void TheRealMarketWearsTheEquippedSkinAndItsDeclinedOfferReturnsToTheMenuWithTheNewBest()
+    {
+        var storage = new MemoryPreferenceStorage();
+        var host = new HeadlessHost(5, storage, rethrow: true);
+        GameScenes.Register(host.Runtime);
+        host.Runtime.Preferences.SetInt("SkinUnlocked_4", 1);
+        host.Runtime.Scenes.LoadNow(GameScenes.MainMenu);
+        host.Step();
+        var shop = host.Runtime.Objects.FindByName("Wallet")!.GetComponent<PlayerSkinManager>()!;
+        shop.ClickSkin(4);
+        shop.OnActionButtonClicked();
+
+        host.Runtime.Objects.FindByName("Play")!.GetComponent<UiButton>()!.Click();
+        host.StepFrames(2);
+        Assert.Equal(MarketScene.SceneName, host.Runtime.Scenes.Current!.Name);
+        var player = host.Runtime.Objects.FindWithTag("Player")!;
+        Assert.Same(SkinTextures.Skin(host.Runtime, 4), player.GetComponentInChildren<MeshRenderer>()!.Material!.MainTexture);
+
+        host.StepFor(MarketScene.IntroSeconds + 6f);
+        int survived = host.Runtime.Objects.FindOfType<EnemySpawner>()!.survivalTime;
+        Assert.True(survived > 0);
+        host.Runtime.Objects.FindOfType<Pause>()!.PlayerChoosedDeath();
+        host.StepFor(2f);
+
+        Assert.Equal(GameScenes.MainMenu, host.Runtime.Scenes.Current!.Name);
+        Assert.True(host.Runtime.Preferences.GetInt("Record") >= survived);
+        Assert.Equal(host.Runtime.Preferences.GetInt("Record").ToString(System.Globalization.CultureInfo.InvariantCulture), Label(host, "BestTime"));
+        host.Runtime.Shutdown();
+
+        var restarted = new HeadlessHost(6, storage, rethrow: true);
+        GameScenes.Register(restarted.Runtime);
+        restarted.Runtime.Scenes.LoadNow(GameScenes.MainMenu);
+        restarted.Step();
+        Assert.Equal(Label(host, "BestTime"), Label(restarted, "BestTime"));
+        Assert.Same(SkinTextures.Skin(restarted.Runtime, 4), restarted.Runtime.Objects.FindByName("Wallet")!.GetComponent<PlayerSkinManager>()!.playerRenderer!.Material!.MainTexture);
+    }
 }
