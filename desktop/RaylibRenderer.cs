@@ -17,8 +17,7 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
     private readonly SceneRenderer scene;
     private readonly ScreenPainter painter;
     private readonly OverlayText overlay = new();
-    private RenderTexture2D target;
-    private bool hasTarget;
+    private SceneTarget? target;
 
     public RaylibRenderer(FontLibrary fonts, FrameStatistics statistics)
     {
@@ -56,11 +55,16 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         };
         int sceneWidth = Math.Min(MaxTargetSide, (int)(width * supersample));
         int sceneHeight = Math.Min(MaxTargetSide, (int)(height * supersample));
-        bool useTarget = supersample > 1f && camera is not null;
+        // Soft particles read the scene's depth, which only the off-screen target keeps as a texture.
+        bool useTarget = (supersample > 1f || quality.SoftParticles) && camera is not null;
+        if (useTarget)
+        {
+            EnsureTarget(sceneWidth, sceneHeight);
+        }
 
         if (camera is not null)
         {
-            scene.Prepare(runtime, camera, sceneWidth, sceneHeight);
+            scene.Prepare(runtime, camera, sceneWidth, sceneHeight, useTarget && quality.SoftParticles ? target!.DepthTexture : 0u);
         }
 
         Raylib.BeginDrawing();
@@ -69,15 +73,13 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         {
             if (useTarget)
             {
-                EnsureTarget(sceneWidth, sceneHeight);
-                Raylib.BeginTextureMode(target);
-                Raylib.ClearBackground(background);
+                target!.Begin(background);
                 scene.DrawScene(sceneWidth, sceneHeight);
-                Raylib.EndTextureMode();
+                target.End(width, height);
                 Raylib.ClearBackground(background);
-                // Render textures are stored bottom-up: flip while scaling down.
+                // Framebuffer textures are stored bottom-up: flip while scaling down.
                 var source = new Rectangle(0f, 0f, sceneWidth, -sceneHeight);
-                Raylib.DrawTexturePro(target.Texture, source, new Rectangle(0f, 0f, width, height), Vector2.Zero, 0f, Raylib_cs.Color.White);
+                Raylib.DrawTexturePro(target.Color, source, new Rectangle(0f, 0f, width, height), Vector2.Zero, 0f, Raylib_cs.Color.White);
             }
             else
             {
@@ -119,31 +121,21 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
 
     public void Dispose()
     {
-        if (hasTarget)
-        {
-            Raylib.UnloadRenderTexture(target);
-            hasTarget = false;
-        }
-
+        target?.Dispose();
+        target = null;
         scene.Dispose();
         resources.Dispose();
     }
 
     private void EnsureTarget(int width, int height)
     {
-        if (hasTarget && target.Texture.Width == width && target.Texture.Height == height)
+        if (target is not null && target.Width == width && target.Height == height)
         {
             return;
         }
 
-        if (hasTarget)
-        {
-            Raylib.UnloadRenderTexture(target);
-        }
-
-        target = Raylib.LoadRenderTexture(width, height);
-        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
-        hasTarget = true;
+        target?.Dispose();
+        target = new SceneTarget(width, height);
     }
 
     private void DrawOverlay()

@@ -25,6 +25,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int CullFaceBack = 1;
     private const float BarQueueOffset = 100f;
 
+    /// <summary>Emission w of particles: unlit, and faded against the scene's depth when soft particles are on.</summary>
+    private const float SoftParticleFlag = 2f;
+
+    /// <summary>World distance over which a soft particle fades out in front of geometry.</summary>
+    private const float SoftParticleRange = 0.6f;
+
     private readonly GpuResources resources;
     private readonly ShaderProgram lit;
     private readonly ShaderProgram shadow;
@@ -54,6 +60,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Camera? preparedCamera;
     private Light? preparedSun;
     private bool preparedShadows;
+    private uint sceneDepth;
 
     public SceneRenderer(GpuResources resources)
     {
@@ -72,8 +79,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public int Instances => count;
 
     /// <summary>Gathers, sorts and uploads this frame's instances and draws the shadow map; call before binding the target.</summary>
-    public void Prepare(Runtime runtime, Camera camera, int width, int height)
+    public void Prepare(Runtime runtime, Camera camera, int width, int height, uint sceneDepthTexture)
     {
+        sceneDepth = sceneDepthTexture;
         DrawCalls = 0;
         Triangles = 0;
         var quality = runtime.Quality;
@@ -308,7 +316,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 ref var item = ref Add();
                 item.Model = Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(cameraRotation) * Matrix4x4.CreateTranslation(p.Position);
                 item.Color = emitter.ColorAt(progress).ToVector4();
-                item.Emission = new Vector4(0f, 0f, 0f, 1f);
+                item.Emission = new Vector4(0f, 0f, 0f, SoftParticleFlag);
                 item.Mesh = quad;
                 item.Texture = terrainCache.PuffTexture;
                 item.Blend = emitter.Additive ? BlendClass.Additive : BlendClass.Fade;
@@ -571,8 +579,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
             SetInt(lit.Location("shadowMap"), 1);
         }
 
+        bool soft = sceneDepth != 0;
+        SetInt(lit.Location("softParticles"), soft ? 1 : 0);
+        if (soft)
+        {
+            Rlgl.ActiveTextureSlot(2);
+            Rlgl.EnableTexture(sceneDepth);
+            SetInt(lit.Location("sceneDepth"), 2);
+            SetVec2(lit.Location("viewportSize"), new Vector2(width, height));
+            SetVec2(lit.Location("clipRange"), new Vector2(camera.NearClip, camera.FarClip));
+            SetFloat(lit.Location("softRange"), SoftParticleRange);
+        }
+
         SetInt(lit.Location("texture0"), 0);
         Rlgl.ActiveTextureSlot(0);
+        bool? boundDepthTest = null;
 
         int start = 0;
         uint boundTexture = uint.MaxValue;
@@ -627,6 +648,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 }
             }
 
+            // Soft particles test against the scene's depth in the shader; the depth buffer is that same texture.
+            bool depthTest = !(soft && item.Emission.W == SoftParticleFlag);
+            if (depthTest != boundDepthTest)
+            {
+                boundDepthTest = depthTest;
+                if (depthTest)
+                {
+                    Rlgl.EnableDepthTest();
+                }
+                else
+                {
+                    Rlgl.DisableDepthTest();
+                }
+            }
+
             if (item.TexScale != boundScale)
             {
                 boundScale = item.TexScale;
@@ -644,6 +680,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         Rlgl.DisableVertexArray();
+        Rlgl.ActiveTextureSlot(2);
+        Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(1);
         Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(0);
@@ -685,7 +723,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             ref var next = ref items[end];
             if (!ReferenceEquals(next.Mesh, first.Mesh) || !ReferenceEquals(next.Texture, first.Texture) || next.Blend != first.Blend
                 || next.WritesDepth != first.WritesDepth || next.TwoSided != first.TwoSided || next.Cutoff != first.Cutoff
-                || next.TexScale != first.TexScale || next.CastsShadows != first.CastsShadows)
+                || next.TexScale != first.TexScale || next.CastsShadows != first.CastsShadows || next.Emission.W != first.Emission.W)
             {
                 break;
             }

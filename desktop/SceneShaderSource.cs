@@ -90,6 +90,11 @@ internal static class SceneShaderSource
         uniform int shadowMode;
         uniform float shadowTexel;
         uniform float shadowDistance;
+        uniform int softParticles;
+        uniform sampler2D sceneDepth;
+        uniform vec2 viewportSize;
+        uniform vec2 clipRange;
+        uniform float softRange;
 
         out vec4 finalColor;
 
@@ -124,9 +129,22 @@ internal static class SceneShaderSource
             return lit / 9.0;
         }
 
+        // Eye distance from a window depth; the projection maps depth to 0..1 before the window's halving.
+        float eyeDepth(float windowDepth)
+        {
+            float ndc = windowDepth * 2.0 - 1.0;
+            return clipRange.x * clipRange.y / (clipRange.y - ndc * (clipRange.y - clipRange.x));
+        }
+
         void main()
         {
             vec4 albedo = texture(texture0, fragTexCoord) * fragColor;
+            if (softParticles == 1 && fragEmission.w > 1.5)
+            {
+                float scene = eyeDepth(texture(sceneDepth, gl_FragCoord.xy / viewportSize).r);
+                albedo.a *= clamp((scene - eyeDepth(gl_FragCoord.z)) / softRange, 0.0, 1.0);
+            }
+
             if ((blendMode == 1 && albedo.a < alphaCutoff) || (blendMode >= 2 && albedo.a < 0.004))
             {
                 discard;
