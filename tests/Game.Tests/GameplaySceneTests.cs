@@ -92,6 +92,30 @@ public class GameplaySceneTests
         Assert.DoesNotContain(run.Host.Log.Lines, l => l.Level == LogLevel.Error);
     }
 
+    [Theory]
+    [InlineData(59, 20f, 30f)]
+    [InlineData(60, 17f, 27f)]
+    [InlineData(120, 14f, 24f)]
+    public void TheSurvivalTimeTicksEverySecondAndEachMinuteShortensTheSpawnIntervals(int seconds, float knight, float guard)
+    {
+        var run = new Run(coins: 0, seed: 23);
+        run.PlayIntro();
+        var label = run.Spawner.timerMOBILE!;
+
+        Assert.True(run.Host.StepUntil(
+            () =>
+            {
+                run.Health.currentHealth = run.Health.maxHealth;
+                return run.Spawner.survivalTime == seconds;
+            },
+            maxFrames: 4 * (seconds + 2),
+            delta: 0.25f));
+
+        Assert.Equal(seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), label.Text);
+        Assert.Equal(knight, run.Spawner.KnightSpawnInterval);
+        Assert.Equal(guard, run.Spawner.GuardSpawnInterval);
+    }
+
     [Fact]
     public void TheFirstKnightComesAtTwentySecondsAndTheFirstGuardAtThirtyOutsideTheView()
     {
