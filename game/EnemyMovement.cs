@@ -59,8 +59,10 @@ public sealed class EnemyMovement : Component
     private static readonly int CatchId = Animator.ParameterId("Catch");
     private static readonly int ReturnId = Animator.ParameterId("Return");
 
+    // Copies share these wait objects with their template; each yield sets its seconds right before.
     private readonly WaitSeconds pauseWait = new(0f);
     private readonly WaitSeconds attackWait = new(1f);
+    private float pauseSeconds;
     private double holdReleaseAt;
     private WaitUntil? pauseRequested;
     private WaitUntil? attackRequested;
@@ -90,8 +92,6 @@ public sealed class EnemyMovement : Component
     }
 
     internal bool IsWaiting => isWaiting;
-
-    internal Vector3 TargetPosition => targetPosition;
 
     private bool IsFighter => enemyType == EnemyType.Guard || enemyType == EnemyType.Knight;
 
@@ -205,6 +205,21 @@ public sealed class EnemyMovement : Component
 
     protected override void OnDestroyed() => LetPlayerGo();
 
+    protected override void OnCopied(Component source)
+    {
+        // A copy of a live enemy times its own pauses, attacks and holds.
+        pauseRequested = null;
+        attackRequested = null;
+        holdRequested = null;
+        pauseRoutine = null;
+        attackRoutine = null;
+        holdRoutine = null;
+        pauseDue = false;
+        attackDue = false;
+        holding = false;
+        isWaiting = false;
+    }
+
     [Callable]
     public void LetPlayerGo()
     {
@@ -264,7 +279,7 @@ public sealed class EnemyMovement : Component
         {
             // The pause's first part, as a routine started here would run it before returning.
             isWaiting = true;
-            pauseWait.Seconds = Runtime.Random.Range(minWaitTime, maxWaitTime);
+            pauseSeconds = Runtime.Random.Range(minWaitTime, maxWaitTime);
             pauseDue = true;
             if (pauseRoutine is not { IsRunning: true })
             {
@@ -288,6 +303,7 @@ public sealed class EnemyMovement : Component
             }
 
             pauseDue = false;
+            pauseWait.Seconds = pauseSeconds;
             yield return pauseWait;
             ChooseNewTargetPosition(CurrentRoamRange);
             isWaiting = false;
