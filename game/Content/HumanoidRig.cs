@@ -26,6 +26,7 @@ public sealed class HumanoidRig : Component
 
     private static readonly Dictionary<int, PoseKind> KindsByState = BuildKinds();
     private static readonly int SpeedId = Animator.ParameterId("Speed");
+    private static readonly int IdleRandomId = Animator.ParameterId("IdleRandom");
 
     private AnimatorState? lastCurrent;
     private AnimatorState? lastNext;
@@ -36,6 +37,7 @@ public sealed class HumanoidRig : Component
     private Quaternion ownRestRotation;
     private float phase;
     private bool hasSpeed;
+    private bool hasIdleRandom;
 
     /// <summary>The pose of the current state, as chosen at the last late frame.</summary>
     public PoseKind CurrentPose => currentKind;
@@ -59,6 +61,7 @@ public sealed class HumanoidRig : Component
 
         phase = Runtime.Random.Value;
         hasSpeed = animator is not null && animator.HasParameter(SpeedId);
+        hasIdleRandom = animator is not null && animator.HasParameter(IdleRandomId);
     }
 
     protected override void OnLateFrame()
@@ -180,7 +183,7 @@ public sealed class HumanoidRig : Component
         p.Bob = breath * 0.01f;
         p.LeftArmRoll = 0.08f + breath * 0.02f;
         p.RightArmRoll = -0.08f - breath * 0.02f;
-        switch (idleVariant)
+        switch (IdleVariant())
         {
             case 1:
                 // Looking about the stalls.
@@ -205,6 +208,21 @@ public sealed class HumanoidRig : Component
         }
 
         return p;
+    }
+
+    /// <summary>
+    /// The figure's own variant, or the one its idle state picked on entry: 2 looks about at the
+    /// stalls nearby, 1 is this figure's restful pose, 0 the plain stance.
+    /// </summary>
+    private int IdleVariant()
+    {
+        if (!hasIdleRandom || animator is null)
+        {
+            return idleVariant;
+        }
+
+        int picked = (int)animator.GetFloat(IdleRandomId);
+        return picked >= 2 ? 1 : picked == 1 ? (idleVariant >= 2 ? idleVariant : 2) : 0;
     }
 
     private BodyPose Stride(float t, float legSwing, float armSwing, float bob, float lean)

@@ -138,11 +138,11 @@ internal static class MarketLevel
 
     private static void Stalls(LevelKit kit, Transform root, Random random)
     {
-        // Two rings of stalls facing the well, with gaps for the crowd to pass.
-        for (int ring = 0; ring < 2; ring++)
+        // Rings of stalls facing the well, with gaps for the crowd to pass.
+        for (int ring = 0; ring < 3; ring++)
         {
-            float radius = ring == 0 ? 17f : 31f;
-            int count = ring == 0 ? 8 : 12;
+            float radius = ring switch { 0 => 17f, 1 => 29f, _ => 40f };
+            int count = ring switch { 0 => 8, 1 => 12, _ => 16 };
             for (int i = 0; i < count; i++)
             {
                 float angle = (i + 0.5f * ring) * MathF.PI * 2f / count;
