@@ -65,6 +65,13 @@ public sealed class Enemy : Component
 
     private bool IsCivilian => movement is not null && movement.enemyType == EnemyMovement.EnemyType.NPC;
 
+    protected override void OnCopied(Component source)
+    {
+        // Handles of the original's routines must not let a copy stop them.
+        damageRoutine = null;
+        runningRoutine = null;
+    }
+
     [Callable]
     public void TakeDamage(int damage)
     {

@@ -63,6 +63,12 @@ public sealed class Pause : Component
         }
     }
 
+    protected override void OnCopied(Component source)
+    {
+        fadeRoutine = null;
+        shownCoins = int.MinValue;
+    }
+
     protected override void OnFrame()
     {
         UpdateCoinsText();

@@ -69,6 +69,12 @@ public sealed class PlayerHealth : Component
         characterController = GetComponent<CharacterController>();
     }
 
+    protected override void OnCopied(Component source)
+    {
+        damageRoutine = null;
+        shownPercentage = int.MinValue;
+    }
+
     protected override void OnFrame()
     {
         UpdateHealthText();
