@@ -24,6 +24,13 @@ internal sealed class LevelKit
         return mesh;
     }
 
+    /// <summary>
+    /// Solid obstacles reach at least this high, so nobody stands on a counter or a crate where the
+    /// crowd on the navigation mesh cannot follow (a jump or a knockback's arc would otherwise put
+    /// the player out of every enemy's reach).
+    /// </summary>
+    public const float MinimumSolidHeight = 2.6f;
+
     /// <summary>A box standing on its base at a point, optionally turned about the vertical and solid.</summary>
     public SceneObject Block(string name, Transform parent, Vector3 position, Vector3 size, Material material, int layer = SceneLayers.Default, bool solid = true, float yaw = 0f)
     {
@@ -39,8 +46,9 @@ internal sealed class LevelKit
         if (solid)
         {
             var box = obj.AddComponent<BoxCollider>();
-            box.Size = size;
-            box.Center = centre;
+            float height = MathF.Max(size.Y, MinimumSolidHeight);
+            box.Size = new Vector3(size.X, height, size.Z);
+            box.Center = new Vector3(0f, height * 0.5f, 0f);
         }
 
         return obj;

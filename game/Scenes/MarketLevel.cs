@@ -226,8 +226,8 @@ internal static class MarketLevel
                     keg.Layer = SceneLayers.Environment;
                     HumanoidBuilder.Render(keg, barrelMesh, barrel);
                     var collider = keg.AddComponent<BoxCollider>();
-                    collider.Size = new Vector3(0.9f, 1.1f, 0.9f);
-                    collider.Center = new Vector3(0f, 0.55f, 0f);
+                    collider.Size = new Vector3(0.9f, LevelKit.MinimumSolidHeight, 0.9f);
+                    collider.Center = new Vector3(0f, LevelKit.MinimumSolidHeight * 0.5f, 0f);
                     break;
                 default:
                     kit.Block("Sacks", root, position, new Vector3(1.4f, 0.6f, 0.9f), sack, SceneLayers.Environment, yaw: yaw);
