@@ -29,4 +29,7 @@ internal struct DrawItem
     public float Cutoff;
 
     public Vector2 TexScale;
+
+    /// <summary>0..1: how much of the surroundings the surface reflects.</summary>
+    public float Gloss;
 }

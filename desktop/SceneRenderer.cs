@@ -17,7 +17,7 @@ namespace MarketBrawl.Desktop;
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
-    private const int FloatsPerInstance = 24;
+    private const int FloatsPerInstance = 28;
     private const int InstanceStride = FloatsPerInstance * sizeof(float);
     private const int GlFloat = 0x1406;
     private const int FirstInstanceLocation = 8;
@@ -30,6 +30,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>World distance over which a soft particle fades out in front of geometry.</summary>
     private const float SoftParticleRange = 0.6f;
+
+    private const int ReflectionFaceSize = 64;
+    private const string GlossProperty = "_Glossiness";
 
     private readonly GpuResources resources;
     private readonly ShaderProgram lit;
@@ -61,6 +64,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Light? preparedSun;
     private bool preparedShadows;
     private uint sceneDepth;
+    private ReflectionCapture? reflection;
+    private ReflectionProbe? probe;
+    private Vector3 probePosition;
+    private float probeReach;
+    private static readonly Vector3[] FaceForward = { Vector3.UnitZ, Vector3.UnitX, -Vector3.UnitZ, -Vector3.UnitX };
+    private static readonly Vector3[] FaceRight = { Vector3.UnitX, -Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitZ };
 
     public SceneRenderer(GpuResources resources)
     {
@@ -100,6 +109,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         count = 0;
         long frame = runtime.Clock.FrameCount;
+        ChooseProbe(world, quality);
         GatherRenderers(world, quality, frame);
         GatherTerrains(world, quality, runtime.Clock.GameTime);
         GatherParticles(world, runtime);
@@ -111,6 +121,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (shadows)
         {
             DrawShadowMap(sun!, quality);
+        }
+
+        if (probe is not null)
+        {
+            CaptureReflectionFace(runtime, camera, sun);
         }
 
         preparedRuntime = runtime;
@@ -167,7 +182,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             float scale = MathF.Sqrt(MathF.Max(new Vector3(model.M11, model.M12, model.M13).LengthSquared(), MathF.Max(new Vector3(model.M21, model.M22, model.M23).LengthSquared(), new Vector3(model.M31, model.M32, model.M33).LengthSquared())));
             float radius = mesh.BoundsRadius * scale;
             float distance = Vector3.Distance(center, cameraPosition);
-            if (distance - radius > farClip || !frustum.Intersects(center, radius))
+            // A realtime probe sees all around it, so what lies near it is kept even outside the view.
+            if (distance - radius > farClip || (!frustum.Intersects(center, radius) && (probe is null || Vector3.Distance(center, probePosition) - radius > probeReach)))
             {
                 continue;
             }
@@ -193,6 +209,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             item.TwoSided = false;
             item.Cutoff = material.AlphaCutoff;
             item.TexScale = material.MainTextureScale;
+            item.Gloss = material.TryGetFloat(GlossProperty, out float gloss) ? MathX.Clamp01(gloss) : 0f;
             keys[count - 1] = SortKey(material.EffectiveRenderQueue, in item, distance);
         }
     }
@@ -399,7 +416,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Array.Resize(ref keys, keys.Length * 2);
         }
 
-        return ref items[count++];
+        ref var item = ref items[count++];
+        item.Gloss = 0f;
+        return ref item;
     }
 
     /// <summary>
@@ -442,6 +461,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Unsafe.As<float, Matrix4x4>(ref instanceData[o]) = item.Model;
             Unsafe.As<float, Vector4>(ref instanceData[o + 16]) = item.Color;
             Unsafe.As<float, Vector4>(ref instanceData[o + 20]) = item.Emission;
+            instanceData[o + 24] = item.Gloss;
         }
 
         if (count > 0)
@@ -547,28 +567,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableShader(lit.Id);
-        Rlgl.SetUniformMatrix(lit.Location("viewProjection"), Matrix4x4.Transpose(viewProjection));
-        Rlgl.SetUniformMatrix(lit.Location("lightViewProjection"), Matrix4x4.Transpose(lightViewProjection));
-        SetVec3(lit.Location("cameraPosition"), cameraPosition);
-        var ambient = world.AmbientColor;
-        SetVec3(lit.Location("ambientColor"), new Vector3(ambient.R, ambient.G, ambient.B));
-        if (sun is not null)
-        {
-            var c = sun.Color;
-            SetVec3(lit.Location("sunDirection"), MathX.Normalized(sun.Transform.Forward));
-            SetVec3(lit.Location("sunColor"), new Vector3(c.R, c.G, c.B) * sun.Intensity);
-        }
-        else
-        {
-            SetVec3(lit.Location("sunDirection"), -Vector3.UnitY);
-            SetVec3(lit.Location("sunColor"), Vector3.Zero);
-        }
-
-        SetPointLights(world, quality);
-        var fog = world.FogColor ?? camera.BackgroundColor;
-        SetVec3(lit.Location("fogColor"), new Vector3(fog.R, fog.G, fog.B));
-        var fogRange = world.FogEnabled ? new Vector2(farClip * MathX.Clamp01(world.FogStart), farClip) : new Vector2(1e30f, 2e30f);
-        SetVec2(lit.Location("fogRange"), fogRange);
+        SetSceneUniforms(world, quality, camera, sun, viewProjection, cameraPosition);
         SetInt(lit.Location("shadowMode"), shadows ? (quality.Shadows == ShadowMode.HardOnly ? 1 : 2) : 0);
         SetFloat(lit.Location("shadowDistance"), quality.ShadowDistance);
         if (shadows && shadowMap is not null)
@@ -590,6 +589,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             SetVec2(lit.Location("clipRange"), new Vector2(camera.NearClip, camera.FarClip));
             SetFloat(lit.Location("softRange"), SoftParticleRange);
         }
+
+        SetReflectionUniforms(camera, world, realtime: probe is not null && reflection is { Complete: true });
 
         SetInt(lit.Location("texture0"), 0);
         Rlgl.ActiveTextureSlot(0);
@@ -680,6 +681,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         Rlgl.DisableVertexArray();
+        Rlgl.ActiveTextureSlot(3);
+        Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(2);
         Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(1);
@@ -692,6 +695,165 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFaceBack);
         Rlgl.SetBlendMode(BlendMode.Alpha);
+    }
+
+    private void ChooseProbe(RenderWorld world, QualitySettings quality)
+    {
+        probe = null;
+        if (!quality.RealtimeReflectionProbes)
+        {
+            return;
+        }
+
+        float best = float.MaxValue;
+        var probes = world.ReflectionProbes;
+        for (int i = 0; i < probes.Count; i++)
+        {
+            var candidate = probes[i];
+            if (candidate.IsGone || !candidate.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            float d = Vector3.DistanceSquared(candidate.Transform.Position, cameraPosition);
+            if (d < best)
+            {
+                best = d;
+                probe = candidate;
+            }
+        }
+
+        if (probe is not null)
+        {
+            probePosition = probe.Transform.Position;
+            probeReach = probe.Size.Length() * 0.5f;
+            reflection ??= new ReflectionCapture(ReflectionFaceSize);
+        }
+    }
+
+    /// <summary>Draws one of the probe's four views per frame, then waits for its refresh interval.</summary>
+    private void CaptureReflectionFace(Runtime runtime, Camera camera, Light? sun)
+    {
+        var capture = reflection!;
+        double now = runtime.Clock.GameTimeExact;
+        if (capture.NextFace == 0 && capture.Complete && now - capture.RoundStarted < probe!.RefreshInterval)
+        {
+            return;
+        }
+
+        if (capture.NextFace == 0)
+        {
+            capture.RoundStarted = now;
+        }
+
+        int face = capture.NextFace;
+        int size = capture.FaceSize;
+        var view = Matrix4x4.CreateLookAtLeftHanded(probePosition, probePosition + FaceForward[face], Vector3.UnitY);
+        var projection = Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(MathF.PI * 0.5f, 1f, 0.1f, farClip);
+        var faceViewProjection = view * projection;
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(capture.Framebuffer);
+        Rlgl.Viewport(face * size, 0, size, size);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(face * size, 0, size, size);
+        var sky = ScreenPainter.ToRaylib(camera.BackgroundColor);
+        Rlgl.ClearColor(sky.R, sky.G, sky.B, 255);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.DisableScissorTest();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableColorBlend();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFaceFront);
+        Rlgl.EnableShader(lit.Id);
+        SetSceneUniforms(runtime.Rendering, runtime.Quality, camera, sun, faceViewProjection, probePosition);
+        SetInt(lit.Location("shadowMode"), 0);
+        SetInt(lit.Location("softParticles"), 0);
+        SetInt(lit.Location("reflectionMode"), 0);
+        SetInt(lit.Location("texture0"), 0);
+        SetVec2(lit.Location("texScale"), Vector2.One);
+        int start = 0;
+        while (start < count)
+        {
+            int end = RunEnd(start);
+            ref var item = ref items[start];
+            if (item.Blend is BlendClass.Opaque or BlendClass.Cutout && !item.TwoSided)
+            {
+                Rlgl.ActiveTextureSlot(0);
+                Rlgl.EnableTexture(item.Texture?.Id ?? Rlgl.GetTextureIdDefault());
+                ApplyBlend(item.Blend);
+                SetFloat(lit.Location("alphaCutoff"), item.Cutoff);
+                SetVec2(lit.Location("texScale"), item.TexScale);
+                DrawRun(item.Mesh, start, end - start);
+            }
+
+            start = end;
+        }
+
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        Rlgl.DisableFramebuffer();
+        Rlgl.SetCullFace(CullFaceBack);
+        Rlgl.DisableDepthTest();
+        capture.NextFace = (face + 1) % ReflectionCapture.Faces;
+        if (capture.NextFace == 0)
+        {
+            capture.Complete = true;
+        }
+    }
+
+    private void SetReflectionUniforms(Camera camera, RenderWorld world, bool realtime)
+    {
+        var sky = camera.BackgroundColor;
+        var ground = world.AmbientColor;
+        SetVec3(lit.Location("skyColor"), new Vector3(sky.R, sky.G, sky.B));
+        SetVec3(lit.Location("groundColor"), new Vector3(ground.R, ground.G, ground.B) * 0.6f);
+        SetInt(lit.Location("reflectionMode"), realtime ? 1 : 0);
+        SetFloat(lit.Location("reflectionStrength"), realtime ? MathX.Clamp01(probe!.Intensity) : 0.6f);
+        if (realtime)
+        {
+            Rlgl.ActiveTextureSlot(3);
+            Rlgl.EnableTexture(reflection!.ColorTexture);
+            SetInt(lit.Location("reflectionStrip"), 3);
+            fixed (Vector3* f = FaceForward)
+            {
+                Rlgl.SetUniform(lit.Location("faceForward"), f, (int)ShaderUniformDataType.Vec3, ReflectionCapture.Faces);
+            }
+
+            fixed (Vector3* r = FaceRight)
+            {
+                Rlgl.SetUniform(lit.Location("faceRight"), r, (int)ShaderUniformDataType.Vec3, ReflectionCapture.Faces);
+            }
+        }
+    }
+
+    /// <summary>The lit shader's view, lights and fog, for a view from this eye.</summary>
+    private void SetSceneUniforms(RenderWorld world, QualitySettings quality, Camera camera, Light? sun, Matrix4x4 eyeViewProjection, Vector3 eye)
+    {
+        Rlgl.SetUniformMatrix(lit.Location("viewProjection"), Matrix4x4.Transpose(eyeViewProjection));
+        Rlgl.SetUniformMatrix(lit.Location("lightViewProjection"), Matrix4x4.Transpose(lightViewProjection));
+        SetVec3(lit.Location("cameraPosition"), eye);
+        var ambient = world.AmbientColor;
+        SetVec3(lit.Location("ambientColor"), new Vector3(ambient.R, ambient.G, ambient.B));
+        if (sun is not null)
+        {
+            var c = sun.Color;
+            SetVec3(lit.Location("sunDirection"), MathX.Normalized(sun.Transform.Forward));
+            SetVec3(lit.Location("sunColor"), new Vector3(c.R, c.G, c.B) * sun.Intensity);
+        }
+        else
+        {
+            SetVec3(lit.Location("sunDirection"), -Vector3.UnitY);
+            SetVec3(lit.Location("sunColor"), Vector3.Zero);
+        }
+
+        SetPointLights(world, quality);
+        var fog = world.FogColor ?? camera.BackgroundColor;
+        SetVec3(lit.Location("fogColor"), new Vector3(fog.R, fog.G, fog.B));
+        var fogRange = world.FogEnabled ? new Vector2(farClip * MathX.Clamp01(world.FogStart), farClip) : new Vector2(1e30f, 2e30f);
+        SetVec2(lit.Location("fogRange"), fogRange);
     }
 
     private void ApplyBlend(BlendClass blend)
@@ -738,7 +900,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         Rlgl.EnableVertexArray(mesh.Vao);
         Rlgl.EnableVertexBuffer(instanceBuffer);
-        for (int k = 0; k < 6; k++)
+        for (int k = 0; k < 7; k++)
         {
             uint location = (uint)(FirstInstanceLocation + k);
             Rlgl.SetVertexAttribute(location, 4, GlFloat, false, InstanceStride, first * InstanceStride + k * 16);

@@ -22,6 +22,7 @@ internal static class SceneShaderSource
         layout(location = 11) in vec4 instanceModel3;
         layout(location = 12) in vec4 instanceColor;
         layout(location = 13) in vec4 instanceEmission;
+        layout(location = 14) in vec4 instanceParams;
 
         uniform mat4 viewProjection;
         uniform mat4 lightViewProjection;
@@ -37,6 +38,7 @@ internal static class SceneShaderSource
         out vec4 fragEmission;
         out vec3 fragVertexLight;
         out vec4 fragLightSpace;
+        out float fragGloss;
 
         void main()
         {
@@ -60,6 +62,7 @@ internal static class SceneShaderSource
             fragEmission = instanceEmission;
             fragVertexLight = vl;
             fragLightSpace = lightViewProjection * world;
+            fragGloss = instanceParams.x;
             gl_Position = viewProjection * world;
         }
         """;
@@ -73,6 +76,7 @@ internal static class SceneShaderSource
         in vec4 fragEmission;
         in vec3 fragVertexLight;
         in vec4 fragLightSpace;
+        in float fragGloss;
 
         uniform sampler2D texture0;
         uniform sampler2D shadowMap;
@@ -95,6 +99,13 @@ internal static class SceneShaderSource
         uniform vec2 viewportSize;
         uniform vec2 clipRange;
         uniform float softRange;
+        uniform int reflectionMode;
+        uniform float reflectionStrength;
+        uniform sampler2D reflectionStrip;
+        uniform vec3 faceForward[4];
+        uniform vec3 faceRight[4];
+        uniform vec3 skyColor;
+        uniform vec3 groundColor;
 
         out vec4 finalColor;
 
@@ -127,6 +138,33 @@ internal static class SceneShaderSource
             }
 
             return lit / 9.0;
+        }
+
+        vec3 environment(vec3 r)
+        {
+            vec3 fallback = mix(groundColor, skyColor, smoothstep(-0.2, 0.3, r.y));
+            if (reflectionMode == 0)
+            {
+                return fallback;
+            }
+
+            int best = 0;
+            float bestDot = dot(r, faceForward[0]);
+            for (int i = 1; i < 4; i++)
+            {
+                float d = dot(r, faceForward[i]);
+                if (d > bestDot)
+                {
+                    bestDot = d;
+                    best = i;
+                }
+            }
+
+            // Steeper than the views reach: the nearest row, the ground or sky at 45 degrees.
+            float v = clamp(r.y / max(bestDot, 1e-4), -1.0, 1.0);
+
+            float u = dot(r, faceRight[best]) / max(bestDot, 1e-4);
+            return texture(reflectionStrip, vec2((float(best) + u * 0.5 + 0.5) * 0.25, v * 0.5 + 0.5)).rgb;
         }
 
         // Eye distance from a window depth; the projection maps depth to 0..1 before the window's halving.
@@ -175,6 +213,12 @@ internal static class SceneShaderSource
                 }
 
                 color = albedo.rgb * light + fragEmission.rgb;
+                if (fragGloss > 0.0)
+                {
+                    vec3 view = normalize(fragPosition - cameraPosition);
+                    float fresnel = 0.3 + 0.7 * pow(1.0 - max(dot(-view, n), 0.0), 4.0);
+                    color = mix(color, environment(reflect(view, n)), clamp(fragGloss * fresnel * reflectionStrength, 0.0, 1.0));
+                }
             }
 
             float fog = clamp((distance(cameraPosition, fragPosition) - fogRange.x) / max(fogRange.y - fogRange.x, 1e-4), 0.0, 1.0);

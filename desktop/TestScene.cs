@@ -7,7 +7,7 @@ namespace MarketBrawl.Desktop;
 
 /// <summary>
 /// The desktop's own check scene: lit primitives on a grassy terrain, a blended sphere in front of an
-/// opaque box, a brazier with smoke and a point light, a world bar, text in four scripts, a UI panel
+/// opaque box, a glossy ball with a reflection probe, a brazier with smoke and a point light, a world bar, text in four scripts, a UI panel
 /// with a button and a slider, and an immediate-GUI box.
 /// </summary>
 public static class TestScene
@@ -80,6 +80,11 @@ public static class TestScene
         smoke.EndSize = 1.6f;
         smoke.StartColor = new Color(0.45f, 0.42f, 0.4f, 0.55f);
         smoke.EndColor = new Color(0.6f, 0.6f, 0.6f, 0f);
+
+        // A glossy ball that mirrors its surroundings through the probe next to it.
+        var ball = AddPrimitive(runtime, "Glossy Ball", PrimitiveShape.Sphere, new Vector3(-1f, 0.7f, -1f), new Vector3(1.4f), new Color(0.75f, 0.75f, 0.8f));
+        ball.GetComponent<MeshRenderer>()!.Material!.SetFloat("_Glossiness", 0.9f);
+        runtime.CreateObject("Probe", new Vector3(-1f, 0.7f, -1f)).AddComponent<ReflectionProbe>();
 
         var barHolder = runtime.CreateObject("Bar", new Vector3(0f, 2.4f, 3f));
         var bar = barHolder.AddComponent<WorldBar>();
