@@ -30,10 +30,7 @@ internal sealed class NavigationGrid : INavigationMesh
     private readonly int[] indexOffset;
 
     // Search state, sized to the grid once and reused by every search.
-    private readonly float[] cost;
-    private readonly int[] parent;
-    private readonly int[] seenStamp;
-    private readonly int[] closedStamp;
+    private readonly SearchNode[] nodes;
     private readonly int[] rawPath;
     private int[] heapNodes = new int[1024];
     private float[] heapKeys = new float[1024];
@@ -54,10 +51,7 @@ internal sealed class NavigationGrid : INavigationMesh
         components = new int[count];
         links = new byte[count];
         indexOffset = new[] { 1, -1, width, -width, width + 1, -width + 1, width - 1, -width - 1 };
-        cost = new float[count];
-        parent = new int[count];
-        seenStamp = new int[count];
-        closedStamp = new int[count];
+        nodes = new SearchNode[count];
         rawPath = new int[count];
     }
 
@@ -473,31 +467,32 @@ internal sealed class NavigationGrid : INavigationMesh
     /// <summary>A* from s to t; the cells of the path, start first, end up in rawPath. Returns their count.</summary>
     private int Search(int s, int t, ref int expansions)
     {
-        if (++searchStamp == int.MaxValue)
+        // A node's state is 2 x stamp while open and 2 x stamp + 1 once closed, so one write
+        // forgets every earlier search.
+        if (++searchStamp >= int.MaxValue / 2)
         {
-            Array.Clear(seenStamp);
-            Array.Clear(closedStamp);
+            Array.Clear(nodes);
             searchStamp = 1;
         }
 
-        int stamp = searchStamp;
+        int open = searchStamp * 2;
+        int closed = open + 1;
         int tx = t % width;
         int tz = t / width;
         heapCount = 0;
-        cost[s] = 0f;
-        parent[s] = -1;
-        seenStamp[s] = stamp;
+        nodes[s] = new SearchNode { Cost = 0f, Parent = -1, State = open };
         Push(s, Heuristic(s % width, s / width, tx, tz));
         bool found = false;
         while (heapCount > 0)
         {
             int n = Pop();
-            if (closedStamp[n] == stamp)
+            ref var node = ref nodes[n];
+            if (node.State == closed)
             {
                 continue;
             }
 
-            closedStamp[n] = stamp;
+            node.State = closed;
             expansions++;
             if (n == t)
             {
@@ -505,7 +500,7 @@ internal sealed class NavigationGrid : INavigationMesh
                 break;
             }
 
-            float g = cost[n];
+            float g = node.Cost;
             int mask = links[n];
             int nx = n % width;
             int nz = n / width;
@@ -517,17 +512,18 @@ internal sealed class NavigationGrid : INavigationMesh
                 }
 
                 int m = n + indexOffset[d];
-                if (closedStamp[m] == stamp)
+                ref var next = ref nodes[m];
+                if (next.State == closed)
                 {
                     continue;
                 }
 
                 float ng = g + (d >= 4 ? Diagonal : 1f);
-                if (seenStamp[m] != stamp || ng < cost[m])
+                if (next.State != open || ng < next.Cost)
                 {
-                    seenStamp[m] = stamp;
-                    cost[m] = ng;
-                    parent[m] = n;
+                    next.State = open;
+                    next.Cost = ng;
+                    next.Parent = n;
 
                     // A slightly heavier estimate breaks ties toward the goal, which keeps open ground cheap.
                     Push(m, ng + Heuristic(nx + OffsetX[d], nz + OffsetZ[d], tx, tz) * 1.001f);
@@ -541,7 +537,7 @@ internal sealed class NavigationGrid : INavigationMesh
         }
 
         int count = 0;
-        for (int n = t; n >= 0; n = parent[n])
+        for (int n = t; n >= 0; n = nodes[n].Parent)
         {
             rawPath[count++] = n;
         }
@@ -814,6 +810,13 @@ internal sealed class NavigationGrid : INavigationMesh
     }
 
     public float HeightAt(int node) => heights[node];
+
+    private struct SearchNode
+    {
+        public float Cost;
+        public int Parent;
+        public int State;
+    }
 
     internal bool IsWalkable(int node) => Walkable(node);
 }

@@ -11,7 +11,7 @@ namespace MarketBrawl.Engine;
 public sealed class NavigationWorld
 {
     /// <summary>Cells path searches may expand per frame before the remaining requests wait.</summary>
-    internal const int DefaultSearchBudget = 60_000;
+    internal const int DefaultSearchBudget = 12_000;
 
     private const int BucketCount = 4096;
 
