@@ -30,8 +30,14 @@ public sealed class PhysicsWorld
 
     // The first entries of every bucket live in one flat array; only crowded buckets spill over.
     private readonly CellEntry[] slots = new CellEntry[BucketCount * InlineSlots];
-    private readonly CellEntry[]?[] overflow = new CellEntry[BucketCount][];
-    private readonly Stack<CellEntry[]>?[] spillPool = new Stack<CellEntry[]>?[28];
+    // Crowded buckets spill into chains of fixed-size chunks from one shared pool; freed chunks are
+    // reused, so the pool only grows while the hash holds more entries than it ever did.
+    private const int ChunkSize = 8;
+    private readonly int[] firstChunk = CreateChunkHeads();
+    private CellEntry[] chunkEntries = new CellEntry[ChunkSize * 256];
+    private int[] chunkNext = new int[256];
+    private int chunksUsed;
+    private int freeChunk = -1;
     private readonly int[] bucketCounts = new int[BucketCount];
     private readonly List<Collider> pendingRehash = new();
     private readonly List<Collider> scratch = new();
@@ -559,19 +565,17 @@ public sealed class PhysicsWorld
             {
                 int bucket = Bucket(x, z);
                 int count = bucketCounts[bucket];
-                if (count >= InlineSlots)
+                int spilled = count - InlineSlots;
+                if (spilled >= 0 && spilled % ChunkSize == 0)
                 {
-                    ref var spill = ref overflow[bucket];
-                    if (spill is null)
+                    int chunk = AllocateChunk();
+                    if (spilled == 0)
                     {
-                        spill = RentSpill(0);
+                        firstChunk[bucket] = chunk;
                     }
-                    else if (count - InlineSlots == spill.Length)
+                    else
                     {
-                        var bigger = RentSpill(SizeClass(spill.Length) + 1);
-                        Array.Copy(spill, bigger, spill.Length);
-                        ReturnSpill(spill);
-                        spill = bigger;
+                        chunkNext[ChunkAt(bucket, spilled / ChunkSize - 1)] = chunk;
                     }
                 }
 
@@ -606,24 +610,64 @@ public sealed class PhysicsWorld
     }
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    private ref CellEntry Entry(int bucket, int i) =>
-        ref i < InlineSlots ? ref slots[bucket * InlineSlots + i] : ref overflow[bucket]![i - InlineSlots];
-
-    // Spill arrays come in powers of two from 4 up and go back to a pool as their bucket empties
-    // out, so a crowd wandering across the level stops allocating once its largest form was seen.
-    private static int SizeClass(int length) => System.Numerics.BitOperations.Log2((uint)length) - 2;
-
-    private CellEntry[] RentSpill(int sizeClass)
+    private ref CellEntry Entry(int bucket, int i)
     {
-        var pool = spillPool[sizeClass];
-        return pool is { Count: > 0 } ? pool.Pop() : new CellEntry[4 << sizeClass];
+        if (i < InlineSlots)
+        {
+            return ref slots[bucket * InlineSlots + i];
+        }
+
+        int k = i - InlineSlots;
+        return ref chunkEntries[ChunkAt(bucket, k / ChunkSize) * ChunkSize + k % ChunkSize];
     }
 
-    private void ReturnSpill(CellEntry[] spill)
+    /// <summary>The n-th spill chunk of a bucket.</summary>
+    private int ChunkAt(int bucket, int n)
     {
-        Array.Clear(spill);
-        int sizeClass = SizeClass(spill.Length);
-        (spillPool[sizeClass] ??= new Stack<CellEntry[]>()).Push(spill);
+        int chunk = firstChunk[bucket];
+        for (; n > 0; n--)
+        {
+            chunk = chunkNext[chunk];
+        }
+
+        return chunk;
+    }
+
+    private int AllocateChunk()
+    {
+        int chunk;
+        if (freeChunk >= 0)
+        {
+            chunk = freeChunk;
+            freeChunk = chunkNext[chunk];
+        }
+        else
+        {
+            if (chunksUsed == chunkNext.Length)
+            {
+                Array.Resize(ref chunkNext, chunkNext.Length * 2);
+                Array.Resize(ref chunkEntries, chunkEntries.Length * 2);
+            }
+
+            chunk = chunksUsed++;
+        }
+
+        chunkNext[chunk] = -1;
+        return chunk;
+    }
+
+    private void FreeChunk(int chunk)
+    {
+        Array.Clear(chunkEntries, chunk * ChunkSize, ChunkSize);
+        chunkNext[chunk] = freeChunk;
+        freeChunk = chunk;
+    }
+
+    private static int[] CreateChunkHeads()
+    {
+        var heads = new int[BucketCount];
+        Array.Fill(heads, -1);
+        return heads;
     }
 
     private ref CellEntry FindEntry(Collider c, int x, int z)
@@ -654,21 +698,22 @@ public sealed class PhysicsWorld
         int last = --bucketCounts[bucket];
         Entry(bucket, index) = Entry(bucket, last);
         Entry(bucket, last) = default;
-        if (overflow[bucket] is { } spill)
+        int spilled = last - InlineSlots;
+        if (spilled >= 0 && spilled % ChunkSize == 0)
         {
-            int spilled = last - InlineSlots;
-            if (spilled <= 0)
+            // The last chunk just emptied.
+            int n = spilled / ChunkSize;
+            int chunk = ChunkAt(bucket, n);
+            if (n == 0)
             {
-                overflow[bucket] = null;
-                ReturnSpill(spill);
+                firstChunk[bucket] = -1;
             }
-            else if (spill.Length > 4 && spilled <= spill.Length / 4)
+            else
             {
-                var smaller = RentSpill(SizeClass(spill.Length) - 1);
-                Array.Copy(spill, smaller, spilled);
-                overflow[bucket] = smaller;
-                ReturnSpill(spill);
+                chunkNext[ChunkAt(bucket, n - 1)] = -1;
             }
+
+            FreeChunk(chunk);
         }
     }
 

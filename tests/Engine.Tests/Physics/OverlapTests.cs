@@ -151,4 +151,45 @@ public sealed class OverlapTests
         Assert.False(host.Runtime.Physics.CheckSphere(Vector3.Zero, 0.1f, -1, includeTriggers: false));
         Assert.True(host.Runtime.Physics.CheckSphere(Vector3.Zero, 0.1f, -1, includeTriggers: true));
     }
+
+    [Fact]
+    public void Moving_crowds_are_found_exactly_as_a_full_scan_finds_them()
+    {
+        var random = new Random(5);
+        var spheres = new List<SphereCollider>();
+        for (int i = 0; i < 150; i++)
+        {
+            var obj = Sphere("s" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), Vector3.Zero, radius: 0.3f + (float)random.NextDouble());
+            spheres.Add(obj.GetComponent<SphereCollider>()!);
+        }
+
+        var found = new Collider[160];
+        for (int frame = 0; frame < 60; frame++)
+        {
+            // Crowd into a few cells, then scatter, so cells fill up and empty again.
+            float spread = frame % 20 < 10 ? 3f : 40f;
+            foreach (var sphere in spheres)
+            {
+                sphere.Transform.Position = new Vector3(((float)random.NextDouble() - 0.5f) * spread, 0f, ((float)random.NextDouble() - 0.5f) * spread);
+            }
+
+            host.Step();
+            for (int q = 0; q < 10; q++)
+            {
+                var center = new Vector3(((float)random.NextDouble() - 0.5f) * spread, 0f, ((float)random.NextDouble() - 0.5f) * spread);
+                float radius = (float)random.NextDouble() * 3f;
+                int count = host.Runtime.Physics.OverlapSphere(center, radius, found);
+                int expected = 0;
+                foreach (var sphere in spheres)
+                {
+                    if (Vector3.Distance(center, sphere.Transform.Position) <= radius + sphere.Radius)
+                    {
+                        Assert.Same(sphere, found[expected++]);
+                    }
+                }
+
+                Assert.Equal(expected, count);
+            }
+        }
+    }
 }
