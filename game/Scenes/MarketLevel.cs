@@ -145,7 +145,8 @@ internal static class MarketLevel
             int count = ring switch { 0 => 8, 1 => 12, _ => 16 };
             for (int i = 0; i < count; i++)
             {
-                float angle = (i + 0.5f * ring) * MathF.PI * 2f / count;
+                // Odd rings turn half a stall, so no stall stands on the line from the south to the well.
+                float angle = (i + (ring == 1 || ring == 2 ? 0.5f : 0f)) * MathF.PI * 2f / count;
                 var position = new Vector3(MathF.Sin(angle) * radius, 0f, MathF.Cos(angle) * radius);
                 float yaw = angle * 180f / MathF.PI + 180f;
                 Stall(kit, root, position, yaw, AwningColours[(i + ring) % AwningColours.Length], random, lantern: i % 2 == 0);

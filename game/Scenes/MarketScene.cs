@@ -23,6 +23,7 @@ public static class MarketScene
     {
         SceneLayers.Name(runtime);
         var surface = MarketLevel.Build(runtime);
+        AmbientPlacement.AddSurfaceHolder(runtime, surface);
         var ui = GameplayInterface.Build(runtime);
 
         var player = PlayerBuilder.Build(runtime, PlayerStart);
@@ -102,7 +103,9 @@ public static class MarketScene
         wallet.CoinsCounter = ui.CoinsMobile;
 
         var ads = runtime.CreateObject("Advertisements");
-        ads.AddComponent<InterstitialAd>();
+        // Loaded ahead, so the requests at 300 seconds and at the run's end find one ready; the
+        // view outlives the scene, so the end-of-run advertisement plays over the next one.
+        ads.AddComponent<InterstitialAd>().LoadOnStart = true;
         var rewarded = ads.AddComponent<RewardedAd>();
         // The reward reopens the offer; the close is not bound, so a viewer who gives up early
         // finds the not-enough-money panel still open instead of a dead player with no panel.

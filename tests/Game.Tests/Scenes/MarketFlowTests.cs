@@ -50,6 +50,11 @@ public sealed class MarketFlowTests
         Assert.InRange(black.Color.A, 0.3f, 0.95f);
         market.Host.StepFor(1.2f);
         Assert.Equal(GameScenes.MainMenu, market.Runtime.Scenes.Current!.Name);
+
+        // The run's end asked for the interstitial loaded at the start; it plays over the menu.
+        market.Host.StepFrames(2);
+        Assert.True(market.Ads.IsShowing);
+        Assert.Equal(AdKind.Interstitial, market.Ads.ShowingKind);
         // The clock runs on through the fade: the time stored is the one the run ended with.
         Assert.InRange(market.Runtime.Preferences.GetInt("Record"), 4, 5);
     }

@@ -45,6 +45,17 @@ public sealed class MarketSceneTests
     }
 
     [Fact]
+    public void ThePlayerStartsOnOpenGroundAndStandsStillWithoutInput()
+    {
+        var market = MarketFixture.Load();
+        market.SkipIntro();
+        market.Host.StepFor(0.5f);
+        var at = market.Player.Transform.Position;
+        Assert.True(Vector2.Distance(new Vector2(at.X, at.Z), new Vector2(MarketScene.PlayerStart.X, MarketScene.PlayerStart.Z)) < 0.05f, $"the player drifted to {at}");
+        Assert.InRange(at.Y, -0.1f, 0.1f);
+    }
+
+    [Fact]
     public void TheIntroEndsWhereTheFollowCameraTakesOver()
     {
         var market = MarketFixture.Load();
