@@ -110,6 +110,8 @@ internal sealed unsafe class FontSlot : IDisposable
 
         if (loaded)
         {
+            // Glyphs queued this frame still point at the old atlas: draw them before it goes.
+            Rlgl.DrawRenderBatchActive();
             Raylib.UnloadFont(font);
         }
 

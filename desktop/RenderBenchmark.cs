@@ -72,7 +72,7 @@ public static class RenderBenchmark
             var far = BenchCharacter.Position(count - 1, count);
             float size = MathF.Max(MathF.Abs(near.X) * 2f, far.Z - near.Z) + 4f;
             var middle = new Vector3(0f, 0f, (near.Z + far.Z) * 0.5f);
-            var cameraObject = rt.CreateObject("Main Camera", middle + new Vector3(0f, size * 0.75f, -size * 0.85f));
+            var cameraObject = rt.CreateObject("Main Camera", middle + new Vector3(0f, size * 0.5f, -size * 0.62f));
             cameraObject.Tag = Camera.MainCameraTag;
             cameraObject.Transform.LookAt(middle);
             var camera = cameraObject.AddComponent<Camera>();
