@@ -42,7 +42,7 @@ public sealed class NavigationSurface : Component
     public bool IsBaked => Grid is not null;
 
     /// <summary>Number of walkable cells of the last bake.</summary>
-    public int WalkableCellCount => Grid?.WalkableCount ?? 0;
+    internal int WalkableCellCount => Grid?.WalkableCount ?? 0;
 
     /// <summary>Rebuilds the walkable mesh from the colliders inside the volume now.</summary>
     public void Bake()

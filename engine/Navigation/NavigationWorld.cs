@@ -36,9 +36,6 @@ public sealed class NavigationWorld
     /// <summary>Path searches run so far.</summary>
     internal int SearchCount { get; private set; }
 
-    /// <summary>Agents enabled on active objects.</summary>
-    public int AgentCount => agents.Count;
-
     /// <summary>
     /// The mesh point nearest <paramref name="point"/> within <paramref name="maxDistance"/> in an
     /// area of <paramref name="areaMask"/>. Without one, the hit's position is infinite and false

@@ -27,11 +27,6 @@ public abstract class Collider : Component
 
     public int Layer => Object.Layer;
 
-    /// <summary>World-space bounds of the shape as of the last physics sync.</summary>
-    public Vector3 BoundsMin => Shape.Min;
-
-    public Vector3 BoundsMax => Shape.Max;
-
     // Physics-world bookkeeping; owned by PhysicsWorld.
     internal WorldShape Shape;
     internal Transform? CachedTransform;

@@ -61,9 +61,6 @@ public sealed class PhysicsWorld
         this.runtime = runtime;
     }
 
-    /// <summary>Enabled colliders on active objects.</summary>
-    public int ColliderCount => colliders.Count;
-
     /// <summary>
     /// The nearest collider on the ray within <paramref name="maxDistance"/>. A collider that
     /// contains the origin is not hit; a zero or non-finite direction hits nothing. Triggers are
