@@ -32,4 +32,7 @@ internal struct DrawItem
 
     /// <summary>0..1: how much of the surroundings the surface reflects.</summary>
     public float Gloss;
+
+    /// <summary>Kept only for the shadow map or a reflection probe; the main view skips it.</summary>
+    public bool OutOfView;
 }

@@ -64,6 +64,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Light? preparedSun;
     private bool preparedShadows;
     private uint sceneDepth;
+    private float shadowTexelWorld;
     private ReflectionCapture? reflection;
     private ReflectionProbe? probe;
     private Vector3 probePosition;
@@ -109,15 +110,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         count = 0;
         long frame = runtime.Clock.FrameCount;
+        var sun = world.MainLight;
+        bool shadows = quality.Shadows != ShadowMode.Off && sun is { CastShadows: true } && quality.ShadowDistance > 0f;
         ChooseProbe(world, quality);
-        GatherRenderers(world, quality, frame);
+        GatherRenderers(world, quality, frame, shadows);
         GatherTerrains(world, quality, runtime.Clock.GameTime);
         GatherParticles(world, runtime);
         GatherBars(runtime);
         SortAndUpload();
 
-        var sun = world.MainLight;
-        bool shadows = quality.Shadows != ShadowMode.Off && sun is { CastShadows: true } && quality.ShadowDistance > 0f;
         if (shadows)
         {
             DrawShadowMap(sun!, quality);
@@ -161,8 +162,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         shadow.Dispose();
     }
 
-    private void GatherRenderers(RenderWorld world, QualitySettings quality, long frame)
+    private void GatherRenderers(RenderWorld world, QualitySettings quality, long frame, bool shadows)
     {
+        float shadowReach = MathF.Min(quality.ShadowDistance, farClip);
         var renderers = world.Renderers;
         float lodBias = quality.LodBias;
         int mipLimit = quality.TextureMipLimit;
@@ -182,8 +184,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
             float scale = MathF.Sqrt(MathF.Max(new Vector3(model.M11, model.M12, model.M13).LengthSquared(), MathF.Max(new Vector3(model.M21, model.M22, model.M23).LengthSquared(), new Vector3(model.M31, model.M32, model.M33).LengthSquared())));
             float radius = mesh.BoundsRadius * scale;
             float distance = Vector3.Distance(center, cameraPosition);
-            // A realtime probe sees all around it, so what lies near it is kept even outside the view.
-            if (distance - radius > farClip || (!frustum.Intersects(center, radius) && (probe is null || Vector3.Distance(center, probePosition) - radius > probeReach)))
+            if (distance - radius > farClip)
+            {
+                continue;
+            }
+
+            // Outside the view, a shadow caster near the camera still casts into it, and a realtime
+            // probe sees all around itself: such objects are kept, but the view does not draw them.
+            bool inView = frustum.Intersects(center, radius);
+            if (!inView
+                && !(shadows && renderer.CastShadows && distance - radius <= shadowReach && material.Blend is BlendClass.Opaque or BlendClass.Cutout)
+                && (probe is null || Vector3.Distance(center, probePosition) - radius > probeReach))
             {
                 continue;
             }
@@ -195,8 +206,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
 
-            renderer.IsVisible = true;
+            renderer.IsVisible = inView;
             ref var item = ref Add();
+            item.OutOfView = !inView;
             item.Model = model;
             item.Color = material.Color.ToVector4();
             var emission = material.EmissionColor;
@@ -418,6 +430,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         ref var item = ref items[count++];
         item.Gloss = 0f;
+        item.OutOfView = false;
         return ref item;
     }
 
@@ -433,6 +446,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             key |= (long)item.Blend << 46;
             key |= (long)((item.Texture?.Slot ?? 0) & 0xFFFF) << 30;
             key |= (long)(item.Mesh.Slot & 0xFFFF) << 14;
+            key |= item.OutOfView ? 1L << 13 : 0L;
         }
         else
         {
@@ -529,6 +543,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var view = Matrix4x4.CreateLookAtLeftHanded(center - direction * (depth * 0.5f), center, up);
         var projection = Matrix4x4.CreateOrthographicLeftHanded(extent * 2f, extent * 2f, 0.1f, depth);
         lightViewProjection = view * projection;
+        shadowTexelWorld = extent * 2f / size;
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(shadowMap.Framebuffer);
@@ -573,6 +588,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (shadows && shadowMap is not null)
         {
             SetFloat(lit.Location("shadowTexel"), 1f / shadowMap.Size);
+            SetFloat(lit.Location("shadowNormalOffset"), shadowTexelWorld * 1.5f);
             Rlgl.ActiveTextureSlot(1);
             Rlgl.EnableTexture(shadowMap.DepthTexture);
             SetInt(lit.Location("shadowMap"), 1);
@@ -676,7 +692,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 SetFloat(lit.Location("alphaCutoff"), item.Cutoff);
             }
 
-            DrawRun(item.Mesh, start, end - start);
+            if (!item.OutOfView)
+            {
+                DrawRun(item.Mesh, start, end - start);
+            }
+
             start = end;
         }
 
@@ -885,7 +905,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             ref var next = ref items[end];
             if (!ReferenceEquals(next.Mesh, first.Mesh) || !ReferenceEquals(next.Texture, first.Texture) || next.Blend != first.Blend
                 || next.WritesDepth != first.WritesDepth || next.TwoSided != first.TwoSided || next.Cutoff != first.Cutoff
-                || next.TexScale != first.TexScale || next.CastsShadows != first.CastsShadows || next.Emission.W != first.Emission.W)
+                || next.TexScale != first.TexScale || next.CastsShadows != first.CastsShadows || next.Emission.W != first.Emission.W
+                || next.OutOfView != first.OutOfView)
             {
                 break;
             }

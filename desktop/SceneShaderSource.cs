@@ -28,6 +28,7 @@ internal static class SceneShaderSource
         uniform mat4 lightViewProjection;
         uniform vec2 texScale;
         uniform int vertexLightCount;
+        uniform float shadowNormalOffset;
         uniform vec4 vertexLightPosRange[4];
         uniform vec3 vertexLightColor[4];
 
@@ -61,7 +62,8 @@ internal static class SceneShaderSource
             fragColor = instanceColor;
             fragEmission = instanceEmission;
             fragVertexLight = vl;
-            fragLightSpace = lightViewProjection * world;
+            // Looking the shadow up a little off the surface keeps lit faces from shadowing themselves.
+            fragLightSpace = lightViewProjection * vec4(world.xyz + n * shadowNormalOffset, 1.0);
             fragGloss = instanceParams.x;
             gl_Position = viewProjection * world;
         }
