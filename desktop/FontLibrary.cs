@@ -14,6 +14,8 @@ namespace MarketBrawl.Desktop;
 public sealed class FontLibrary : ITextMeasurer, IDisposable
 {
     private const float LineSpacing = 1.25f;
+    private const char VowelSignI = '\u093F';
+    private const char Nukta = '\u093C';
 
     private readonly Log log;
     private readonly FontSlot? latin;
@@ -64,33 +66,55 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
     public float LineHeight(Font? font, float size) => size * LineSpacing;
 
     /// <summary>Draws one line with its top left at the position.</summary>
-    public unsafe void DrawLine(ReadOnlySpan<char> text, Font? font, float size, Vector2 position, Raylib_cs.Color tint)
+    public void DrawLine(ReadOnlySpan<char> text, Font? font, float size, Vector2 position, Raylib_cs.Color tint)
     {
         float x = position.X;
         // Glyphs of a font sit in a line box of the atlas size; centre that box in our taller line.
         float y = position.Y + size * (LineSpacing - 1f) * 0.5f;
         for (int i = 0; i < text.Length; i++)
         {
+            // Without a shaping engine, at least the vowel sign i goes before its consonant (and nukta), where it is read.
+            if (IsDevanagariConsonant(text[i]))
+            {
+                int sign = i + 1 < text.Length && text[i + 1] == Nukta ? i + 2 : i + 1;
+                if (sign < text.Length && text[sign] == VowelSignI)
+                {
+                    x = DrawGlyph(VowelSignI, font, size, x, y, tint);
+                    for (int k = i; k < sign; k++)
+                    {
+                        x = DrawGlyph(text[k], font, size, x, y, tint);
+                    }
+
+                    i = sign;
+                    continue;
+                }
+            }
+
             int cp = CodepointAt(text, ref i);
-            if (!Resolve(cp, font, out var slot, out int index))
-            {
-                continue;
-            }
-
-            var rl = slot is null ? builtIn : slot.Font;
-            float scale = size / rl.BaseSize;
-            var glyph = rl.Glyphs[index];
-            var rec = rl.Recs[index];
-            if (cp != ' ' && cp != '\t')
-            {
-                float pad = rl.GlyphPadding;
-                var source = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
-                var dest = new Rectangle(x + (glyph.OffsetX - pad) * scale, y + (glyph.OffsetY - pad) * scale, source.Width * scale, source.Height * scale);
-                Raylib.DrawTexturePro(rl.Texture, source, dest, Vector2.Zero, 0f, tint);
-            }
-
-            x += (glyph.AdvanceX != 0 ? glyph.AdvanceX : rec.Width) * scale;
+            x = DrawGlyph(cp, font, size, x, y, tint);
         }
+    }
+
+    private unsafe float DrawGlyph(int cp, Font? font, float size, float x, float y, Raylib_cs.Color tint)
+    {
+        if (!Resolve(cp, font, out var slot, out int index))
+        {
+            return x;
+        }
+
+        var rl = slot is null ? builtIn : slot.Font;
+        float scale = size / rl.BaseSize;
+        var glyph = rl.Glyphs[index];
+        var rec = rl.Recs[index];
+        if (cp != ' ' && cp != '\t')
+        {
+            float pad = rl.GlyphPadding;
+            var source = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
+            var dest = new Rectangle(x + (glyph.OffsetX - pad) * scale, y + (glyph.OffsetY - pad) * scale, source.Width * scale, source.Height * scale);
+            Raylib.DrawTexturePro(rl.Texture, source, dest, Vector2.Zero, 0f, tint);
+        }
+
+        return x + (glyph.AdvanceX != 0 ? glyph.AdvanceX : rec.Width) * scale;
     }
 
     public void Dispose()
@@ -122,6 +146,8 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
 
         return char.IsSurrogate(c) ? '?' : c;
     }
+
+    private static bool IsDevanagariConsonant(char c) => c is >= '\u0915' and <= '\u0939' or >= '\u0958' and <= '\u095F';
 
     private static bool IsDevanagari(int cp) => cp is >= 0x900 and <= 0x97F or >= 0xA8E0 and <= 0xA8FF;
 

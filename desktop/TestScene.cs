@@ -116,7 +116,7 @@ public static class TestScene
         {
             ("Latin", "Market Brawl — the quick brown fox"),
             ("Cyrillic", "Рыночная драка: съешь же ещё"),
-            ("Devanagari", "बाज़ार की लड़ाई नमस्ते"),
+            ("Devanagari", "बाज़ार की लड़ाई, किसान नमस्ते"),
             ("Chinese", "市场乱斗 你好世界"),
         };
         for (int i = 0; i < texts.Length; i++)
