@@ -60,7 +60,18 @@ public sealed class DesktopHost : IDisposable
         // Escape belongs to the game (pause), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         var host = new DesktopHost(options, runtime);
-        host.Wire();
+        try
+        {
+            host.Wire();
+        }
+        catch (InvalidOperationException ex)
+        {
+            // A driver without what our shaders need: say so plainly instead of a stack trace.
+            Console.Error.WriteLine($"error: the renderer could not start ({ex.Message}); OpenGL 3.3 is needed.");
+            host.Dispose();
+            return null;
+        }
+
         return host;
     }
 
