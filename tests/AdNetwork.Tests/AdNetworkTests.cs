@@ -182,4 +182,24 @@ public sealed class AdNetworkTests
         Assert.False(banner.IsVisible);
         Assert.True(banner.IsReady);
     }
+
+    [Fact]
+    public void TheCloseButtonInTheCornerClosesItWithTheMouse()
+    {
+        var ads = AdFixture.Create();
+        ads.Ready(AdKind.Interstitial);
+        ads.Interstitial.Show();
+        ads.Step(ads.Network.CloseDelay + AdFixture.Frame);
+
+        // At 1280 × 720 the button sits 16 pixels in from the top right corner.
+        ads.Host.InputDevice.MousePosition = new System.Numerics.Vector2(1280f - 120f, 38f);
+        ads.Host.Step(AdFixture.Frame);
+        ads.Host.InputDevice.SetMouseButton(MouseButton.Left, true);
+        ads.Host.Step(AdFixture.Frame);
+        Assert.True(ads.Network.IsShowing);
+        ads.Host.InputDevice.SetMouseButton(MouseButton.Left, false);
+        ads.Host.Step(AdFixture.Frame);
+        Assert.False(ads.Network.IsShowing);
+        Assert.True(ads.Runtime.Cursor.Visible);
+    }
 }
