@@ -26,9 +26,19 @@ public sealed class RewardedAd : Component, IAdListener
     [Callable]
     public void Load() => AdNetwork.For(Runtime).Load(AdKind.Rewarded, this);
 
-    /// <summary>Shows the loaded advertisement; ignored when none is loaded or one is already on screen.</summary>
+    /// <summary>
+    /// Shows the loaded advertisement; ignored when none is loaded or one is already on screen. With
+    /// nothing loaded or loading (an earlier load failed) it asks for one, so a later press can succeed.
+    /// </summary>
     [Callable]
-    public void Show() => AdNetwork.For(Runtime).Show(AdKind.Rewarded, this);
+    public void Show()
+    {
+        var network = AdNetwork.For(Runtime);
+        if (!network.Show(AdKind.Rewarded, this) && network.Inventory.StateOf(AdKind.Rewarded) == AdSlotState.Empty)
+        {
+            Load();
+        }
+    }
 
     protected override void OnStart()
     {

@@ -139,7 +139,7 @@ internal sealed class GameplayInterface
         HealthTextDesktop = UiKit.Label(runtime, "HealthText", t, "100%", 26f, TopLeft, new Vector2(352f, 52f), new Vector2(100f, 38f), alignment: TextAlignment.MiddleLeft);
         UiKit.Label(runtime, "TimeCaption", t, "Time", 26f, TopRight, new Vector2(-24f, 20f), new Vector2(200f, 36f), alignment: TextAlignment.MiddleRight);
         TimerDesktop = UiKit.Label(runtime, "SurvivalTime", t, "0", 48f, TopRight, new Vector2(-24f, 56f), new Vector2(200f, 56f), alignment: TextAlignment.MiddleRight);
-        UiKit.Label(runtime, "Hint", t, "WASD move · Mouse look · Click attack · Space jump · Shift sprint · Esc pause", 22f, new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(1200f, 32f), new Color(1f, 1f, 1f, 0.7f));
+        UiKit.Label(runtime, "Hint", t, "WASD move, mouse look, click attack, Space jump, Shift sprint, Esc pause", 22f, new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(1200f, 32f), new Color(1f, 1f, 1f, 0.7f));
     }
 
     private void BuildPause(Runtime runtime, Transform canvas)

@@ -202,4 +202,21 @@ public sealed class AdNetworkTests
         Assert.False(ads.Network.IsShowing);
         Assert.True(ads.Runtime.Cursor.Visible);
     }
+
+    [Fact]
+    public void AfterAFailedLoadAShowRequestAsksForAnotherSoTheNextPressWorks()
+    {
+        var ads = AdFixture.Create();
+        ads.Network.Script.Enqueue(AdKind.Rewarded, AdOutcome.NoFill);
+        ads.Rewarded.Load();
+        ads.Step(ads.Network.Inventory.LoadDelayOf(AdKind.Rewarded) + 0.1f);
+        Assert.Equal(new[] { "rewarded failed" }, ads.Recorder.Calls);
+
+        ads.Rewarded.Show();
+        Assert.False(ads.Network.IsShowing);
+        Assert.Equal(AdSlotState.Loading, ads.Network.Inventory.StateOf(AdKind.Rewarded));
+        ads.Step(ads.Network.Inventory.LoadDelayOf(AdKind.Rewarded) + 0.1f);
+        ads.Rewarded.Show();
+        Assert.True(ads.Network.IsShowing);
+    }
 }
