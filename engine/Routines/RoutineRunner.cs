@@ -75,7 +75,7 @@ public sealed class RoutineRunner
         for (int i = 0; i < count; i++)
         {
             var routine = running[i];
-            if (!routine.IsRunning || routine.LastStepFrame == frame || !IsDue(routine, clock))
+            if (!routine.IsRunning || routine.LastStepFrame == frame || !IsDueGuarded(routine, clock))
             {
                 continue;
             }
@@ -88,6 +88,22 @@ public sealed class RoutineRunner
         {
             running.RemoveAll(static r => !r.IsRunning);
             compactNeeded = false;
+        }
+    }
+
+    // A wait condition or operation is the routine's own code: when it throws, only that routine ends.
+    private bool IsDueGuarded(Routine routine, GameClock clock)
+    {
+        try
+        {
+            return IsDue(routine, clock);
+        }
+        catch (Exception ex) when (!runtime.RethrowExceptions)
+        {
+            runtime.Log.Error($"Routine of {routine.Owner} failed while waiting: {ex}");
+            routine.IsRunning = false;
+            compactNeeded = true;
+            return false;
         }
     }
 

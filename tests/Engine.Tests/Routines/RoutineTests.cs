@@ -163,6 +163,20 @@ public sealed class RoutineTests
     }
 
     [Fact]
+    public void AThrowingWaitConditionEndsOnlyThatRoutineAndIsLogged()
+    {
+        var (host, runner) = Make(rethrow: false);
+        var failing = runner.StartRoutine(Steps(new List<string>(), new WaitUntil(() => throw new InvalidOperationException("bad condition"))));
+        var healthy = runner.StartRoutine(Steps(new List<string>(), null, null, null));
+        host.Step();
+        Assert.False(failing.IsRunning);
+        Assert.True(healthy.IsRunning);
+        Assert.True(host.Log.Contains("bad condition", LogLevel.Error));
+        host.Step();
+        Assert.Equal(1, host.Log.Count(LogLevel.Error));
+    }
+
+    [Fact]
     public void WaitUntilIsTestedOncePerFrame()
     {
         var (host, runner) = Make();
