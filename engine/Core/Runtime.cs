@@ -403,9 +403,10 @@ public sealed partial class Runtime
 
         if (componentDestroyQueue.Count > 0)
         {
-            foreach (var component in componentDestroyQueue)
+            // A destroyed callback may destroy further components; they go in this same pass.
+            for (int i = 0; i < componentDestroyQueue.Count; i++)
             {
-                DestroyComponentNow(component);
+                DestroyComponentNow(componentDestroyQueue[i]);
             }
 
             componentDestroyQueue.Clear();

@@ -137,6 +137,35 @@ public sealed class LifecycleTests
         Assert.Contains("destroyed", probe.Trace);
     }
 
+    private sealed class Chain : Component
+    {
+        public Component? Next;
+
+        public bool Destroyed;
+
+        protected internal override void OnDestroyed()
+        {
+            Destroyed = true;
+            Next?.DestroySelf();
+        }
+    }
+
+    [Fact]
+    public void AComponentDestroyedFromAnotherOnesDestroyedCallbackGoesInTheSameFrameEnd()
+    {
+        var host = new HeadlessHost(rethrow: true);
+        var obj = host.Runtime.CreateObject("chain");
+        var first = obj.AddComponent<Chain>();
+        var second = obj.AddComponent<Chain>();
+        first.Next = second;
+        host.Step();
+        first.DestroySelf();
+        host.Step();
+        Assert.True(first.Destroyed);
+        Assert.True(second.Destroyed);
+        Assert.Empty(obj.Components);
+    }
+
     private sealed class Holder : Component
     {
         public SceneObject? Self;
