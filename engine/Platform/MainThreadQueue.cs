@@ -15,7 +15,9 @@ public sealed class MainThreadQueue
 
     internal void Drain(Runtime runtime)
     {
-        while (actions.TryDequeue(out var action))
+        // Only what was queued before this poll: work posted while draining (by the work itself or by
+        // a busy thread) waits for the next poll instead of holding up the frame.
+        for (int pending = actions.Count; pending > 0 && actions.TryDequeue(out var action); pending--)
         {
             try
             {
@@ -27,7 +29,7 @@ public sealed class MainThreadQueue
             }
         }
 
-        while (messages.TryDequeue(out var message))
+        for (int pending = messages.Count; pending > 0 && messages.TryDequeue(out var message); pending--)
         {
             runtime.DeliverMessage(message.Target, message.EntryPoint, message.Text);
         }

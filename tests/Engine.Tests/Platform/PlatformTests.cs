@@ -117,6 +117,24 @@ public sealed class PlatformTests
         Assert.True(host.Log.Contains("no such object", LogLevel.Warning));
     }
 
+    [Fact]
+    public void WorkPostedWhileDrainingWaitsForTheNextPoll()
+    {
+        var host = new HeadlessHost(rethrow: true);
+        int runs = 0;
+        void Again()
+        {
+            runs++;
+            host.Runtime.MainThread.Post(Again);
+        }
+
+        host.Runtime.MainThread.Post(Again);
+        host.Step();
+        Assert.Equal(1, runs);
+        host.StepFrames(3);
+        Assert.Equal(4, runs);
+    }
+
     [Theory]
     [InlineData("plain", "plain")]
     [InlineData("two\nlines", "two\\nlines")]
