@@ -14,7 +14,7 @@ public sealed class TestGuiBox : Component
 
     public int Clicks { get; private set; }
 
-    protected override void OnGui()
+    protected internal override void OnGui()
     {
         var gui = Runtime.Gui;
         gui.Box(new ScreenRect(24f, gui.ScreenHeight - 150f, 300f, 126f), "GUI box", style);

@@ -7,5 +7,5 @@ public sealed class TestSpinner : Component
 {
     public float DegreesPerSecond { get; set; } = 40f;
 
-    protected override void OnFrame() => Transform.Rotate(new System.Numerics.Vector3(0f, DegreesPerSecond * Time.Delta, 0f));
+    protected internal override void OnFrame() => Transform.Rotate(new System.Numerics.Vector3(0f, DegreesPerSecond * Time.Delta, 0f));
 }
