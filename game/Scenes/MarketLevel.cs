@@ -64,7 +64,7 @@ internal static class MarketLevel
         var terrain = terrainObject.AddComponent<Terrain>();
         terrain.Size = new Vector3(2f * HalfSize + 10f, 1f, 2f * HalfSize + 10f);
         terrain.Resolution = 33;
-        terrain.Material = new Material("Market ground", Color.White) { MainTexture = GroundTexture(), MainTextureScale = new Vector2(14f, 14f) };
+        terrain.Material = new Material("Market ground", Color.White) { MainTexture = GroundTexture(), MainTextureScale = new Vector2(36f, 36f) };
         terrain.DetailObjectDistance = 60f;
         terrain.DetailObjectDensity = 1f;
         terrain.Details.Add(new TerrainDetail
@@ -251,18 +251,26 @@ internal static class MarketLevel
     private static Texture GroundTexture()
     {
         const int size = 64;
+        const int cobble = 16;
         var texture = new Texture("Cobbles", size, size);
         var random = new Random(3);
+        var shades = new float[(size / cobble) * (size / cobble) * 2];
+        for (int i = 0; i < shades.Length; i++)
+        {
+            shades[i] = 0.5f + random.NextSingle() * 0.25f;
+        }
+
         for (int y = 0; y < size; y++)
         {
             for (int x = 0; x < size; x++)
             {
-                // Offset rows of cobbles with darker joints.
-                int row = y / 8;
-                int cx = (x + (row % 2) * 4) % 8;
-                bool joint = cx == 0 || y % 8 == 0;
-                float shade = joint ? 0.35f : 0.55f + random.NextSingle() * 0.12f;
-                texture.SetPixel(x, y, new Color(shade * 1.05f, shade, shade * 0.9f, 1f));
+                // Offset rows of cobbles, each its own shade, with dark joints between them.
+                int row = y / cobble;
+                int shifted = (x + (row % 2) * (cobble / 2)) % size;
+                int column = shifted / cobble;
+                bool joint = shifted % cobble < 2 || y % cobble < 2;
+                float shade = joint ? 0.28f : shades[row * (size / cobble) + column] + (random.NextSingle() - 0.5f) * 0.05f;
+                texture.SetPixel(x, y, new Color(shade * 1.06f, shade, shade * 0.88f, 1f));
             }
         }
 
