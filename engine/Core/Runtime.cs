@@ -15,6 +15,7 @@ public sealed partial class Runtime
     private readonly List<SceneObject> destroyQueue = new();
     private readonly List<Component> componentDestroyQueue = new();
     private int nextObjectId;
+    private long transformStamp;
     private bool hadFocus = true;
     private bool wasMinimized;
     private bool startupHooksRan;
@@ -84,6 +85,8 @@ public sealed partial class Runtime
     internal Lifecycle Lifecycle { get; }
 
     internal int NextObjectId() => ++nextObjectId;
+
+    internal long NextTransformStamp() => ++transformStamp;
 
     /// <summary>Creates an object in the running scene.</summary>
     public SceneObject CreateObject(string name, Transform? parent = null)

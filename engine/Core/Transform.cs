@@ -24,30 +24,35 @@ public sealed class Transform
 
     public int ChildCount => children.Count;
 
-    /// <summary>Bumped on every change of this transform or an ancestor's; caches compare against it.</summary>
-    public int Version => version + (parent?.Version ?? 0);
+    /// <summary>
+    /// Changes on every change of this transform or an ancestor's, to a value never seen before
+    /// (re-parenting included); caches compare against it.
+    /// </summary>
+    public long Version => parent is null ? version : Math.Max(version, parent.Version);
 
     private Transform? parent;
-    private int version;
+
+    // The runtime's stamp of this transform's last change: every change anywhere takes a fresh, larger one.
+    private long version;
 
     public Transform GetChild(int index) => children[index];
 
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; version++; }
+        set { localPosition = value; Touch(); }
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set { localRotation = Quaternion.Normalize(value); version++; }
+        set { localRotation = Quaternion.Normalize(value); Touch(); }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set { localScale = value; version++; }
+        set { localScale = value; Touch(); }
     }
 
     public Vector3 Position
@@ -156,7 +161,7 @@ public sealed class Transform
             Rotation = worldRot;
         }
 
-        version++;
+        Touch();
         Object.OnParentChanged();
     }
 
@@ -174,4 +179,6 @@ public sealed class Transform
     }
 
     internal List<Transform> ChildList => children;
+
+    private void Touch() => version = Object.Runtime.NextTransformStamp();
 }

@@ -30,7 +30,7 @@ public abstract class Collider : Component
     // Physics-world bookkeeping; owned by PhysicsWorld.
     internal WorldShape Shape;
     internal Transform? CachedTransform;
-    internal int SyncedVersion = int.MinValue;
+    internal long SyncedVersion = long.MinValue;
     internal bool SettingsDirty = true;
     internal int WorldIndex = -1;
     internal int Serial;
@@ -68,7 +68,7 @@ public abstract class Collider : Component
     protected internal override void OnCopied(Component source)
     {
         Shape = default;
-        SyncedVersion = int.MinValue;
+        SyncedVersion = long.MinValue;
         SettingsDirty = true;
         WorldIndex = -1;
         Serial = 0;

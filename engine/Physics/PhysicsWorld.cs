@@ -496,7 +496,7 @@ public sealed class PhysicsWorld
     /// <summary>Recomputes the world shape if the transform or settings changed; true when it did.</summary>
     private static bool Refresh(Collider c)
     {
-        int version = c.CachedTransform!.Version;
+        long version = c.CachedTransform!.Version;
         if (version == c.SyncedVersion && !c.SettingsDirty)
         {
             return false;

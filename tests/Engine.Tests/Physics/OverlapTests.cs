@@ -192,4 +192,23 @@ public sealed class OverlapTests
             }
         }
     }
+
+    [Fact]
+    public void AColliderReparentedWithoutKeepingItsWorldPlaceIsFoundAtItsNewPlace()
+    {
+        // The old parent was moved once more than the new one, so counting changes alone would
+        // give the child the same version before and after the move.
+        var oldParent = host.Runtime.CreateObject("old", new Vector3(0f, 0f, 0f));
+        oldParent.Transform.Position = Vector3.Zero;
+        var newParent = host.Runtime.CreateObject("new", new Vector3(20f, 0f, 0f));
+        var child = host.Runtime.CreateObject("child", oldParent.Transform);
+        child.AddComponent<SphereCollider>().Radius = 0.5f;
+        host.Step();
+        Assert.True(host.Runtime.Physics.CheckSphere(Vector3.Zero, 0.1f));
+
+        child.Transform.SetParent(newParent.Transform, keepWorld: false);
+        host.Step();
+        Assert.False(host.Runtime.Physics.CheckSphere(Vector3.Zero, 0.1f));
+        Assert.True(host.Runtime.Physics.CheckSphere(new Vector3(20f, 0f, 0f), 0.1f));
+    }
 }
