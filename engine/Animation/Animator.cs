@@ -280,7 +280,7 @@ public sealed class Animator : Component
         for (int i = 0; i < conditions.Count; i++)
         {
             var c = conditions[i];
-            int index = controller!.IndexOf(c.ParameterId);
+            int index = Slot(c.ParameterId);
             if (index < 0)
             {
                 WarnUnknown(c.ParameterId, c.Parameter);
@@ -313,8 +313,8 @@ public sealed class Animator : Component
         var conditions = transition.Conditions;
         for (int i = 0; i < conditions.Count; i++)
         {
-            int index = controller!.IndexOf(conditions[i].ParameterId);
-            if (index >= 0 && controller.Parameters[index].Kind == AnimatorParameterKind.Trigger)
+            int index = Slot(conditions[i].ParameterId);
+            if (index >= 0 && controller!.Parameters[index].Kind == AnimatorParameterKind.Trigger)
             {
                 values[index] = 0f;
             }
@@ -578,7 +578,7 @@ public sealed class Animator : Component
 
     private float Read(int id)
     {
-        int index = controller?.IndexOf(id) ?? -1;
+        int index = Slot(id);
         if (index < 0)
         {
             WarnUnknown(id, null);
@@ -590,7 +590,7 @@ public sealed class Animator : Component
 
     private void Write(int id, float value, AnimatorParameterKind kind)
     {
-        int index = controller?.IndexOf(id) ?? -1;
+        int index = Slot(id);
         if (index < 0)
         {
             WarnUnknown(id, null);
@@ -609,6 +609,28 @@ public sealed class Animator : Component
         }
 
         values[index] = declared == AnimatorParameterKind.Int ? MathF.Truncate(value) : value;
+    }
+
+    /// <summary>The parameter's index, with room made for parameters the controller gained after it was set.</summary>
+    private int Slot(int id)
+    {
+        if (controller is null)
+        {
+            return -1;
+        }
+
+        int index = controller.IndexOf(id);
+        if (index >= values.Length)
+        {
+            int old = values.Length;
+            Array.Resize(ref values, controller.Parameters.Count);
+            for (int i = old; i < values.Length; i++)
+            {
+                values[i] = controller.Parameters[i].DefaultValue;
+            }
+        }
+
+        return index;
     }
 
     private void WarnUnknown(int id, string? name)

@@ -48,6 +48,20 @@ public sealed class AnimatorTests
     }
 
     [Fact]
+    public void AParameterAddedAfterTheControllerWasSetIsUsableWithItsDefault()
+    {
+        var controller = new AnimatorController().AddFloat("Speed");
+        controller.AddState("Idle", new AnimationClip("idle", 1f, loop: true));
+        var (host, animator) = Build(controller);
+        host.Step(Frame);
+        controller.AddFloat("MotionSpeed", 1f);
+        Assert.Equal(1f, animator.GetFloat("MotionSpeed"));
+        animator.SetFloat("MotionSpeed", 0.5f);
+        host.Step(Frame);
+        Assert.Equal(0.5f, animator.GetFloat("MotionSpeed"));
+    }
+
+    [Fact]
     public void ATriggerSetWhileTimeStandsStillFiresWhenTimeRunsAgain()
     {
         var controller = new AnimatorController().AddTrigger("Attack");
