@@ -22,8 +22,7 @@ public static class Program
             return RenderBenchmark.Run(options);
         }
 
-        var runtime = new Runtime(options.Seed, new FilePreferenceStorage(FilePreferenceStorage.DefaultPath()));
-        runtime.Log.AddSink(new ConsoleLogSink());
+        var runtime = CreateRuntime(options, new FilePreferenceStorage(FilePreferenceStorage.DefaultPath()), new ConsoleLogSink());
         runtime.App.Platform = OperatingSystem.IsWindows() ? RuntimePlatform.WindowsDesktop : OperatingSystem.IsMacOS() ? RuntimePlatform.MacDesktop : RuntimePlatform.LinuxDesktop;
         runtime.App.IsEditor = options.Editor;
         runtime.App.DeviceModel = Environment.MachineName;
@@ -48,5 +47,17 @@ public static class Program
 
         runtime.Scenes.LoadNow(scene);
         return host.Run();
+    }
+
+    /// <summary>
+    /// The runtime with its log sink attached before the preferences are read, so the line about a
+    /// corrupt preferences file moved aside is seen.
+    /// </summary>
+    public static Runtime CreateRuntime(CommandLineOptions options, IPreferenceStorage preferences, ILogSink sink)
+    {
+        var runtime = new Runtime(options.Seed);
+        runtime.Log.AddSink(sink);
+        runtime.Preferences.UseStorage(preferences);
+        return runtime;
     }
 }
