@@ -33,7 +33,9 @@ public sealed class RaylibWindow : IWindowBackend
             }
             else
             {
+                // Unlocking shows the cursor again, so the visibility below must be applied afresh.
                 Raylib.EnableCursor();
+                cursorHidden = false;
             }
         }
 
