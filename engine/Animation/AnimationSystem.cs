@@ -4,7 +4,9 @@ namespace MarketBrawl.Engine;
 public sealed class AnimationSystem
 {
     private readonly Runtime runtime;
-    private readonly List<Animator> animators = new();
+    private readonly List<Animator?> animators = new();
+    private bool stepping;
+    private bool compactNeeded;
 
     internal AnimationSystem(Runtime runtime) => this.runtime = runtime;
 
@@ -18,23 +20,57 @@ public sealed class AnimationSystem
         }
     }
 
-    internal void Unregister(Animator animator) => animators.Remove(animator);
+    internal void Unregister(Animator animator)
+    {
+        if (!stepping)
+        {
+            animators.Remove(animator);
+            return;
+        }
+
+        // An event or a behaviour switched an animator off mid-step: leave a gap so no later
+        // animator shifts into a slot already passed and misses this frame.
+        int index = animators.IndexOf(animator);
+        if (index >= 0)
+        {
+            animators[index] = null;
+            compactNeeded = true;
+        }
+    }
 
     internal void Step()
     {
         float delta = runtime.Clock.ScaledDelta;
         // Animators enabled during the step (by an event or a behaviour) start next frame.
         int count = animators.Count;
-        for (int i = 0; i < count && i < animators.Count; i++)
+        stepping = true;
+        try
         {
-            var animator = animators[i];
-            try
+            for (int i = 0; i < count; i++)
             {
-                animator.Advance(delta);
+                var animator = animators[i];
+                if (animator is null)
+                {
+                    continue;
+                }
+
+                try
+                {
+                    animator.Advance(delta);
+                }
+                catch (Exception ex) when (!runtime.RethrowExceptions)
+                {
+                    runtime.Log.Error($"{animator} failed: {ex}");
+                }
             }
-            catch (Exception ex) when (!runtime.RethrowExceptions)
+        }
+        finally
+        {
+            stepping = false;
+            if (compactNeeded)
             {
-                runtime.Log.Error($"{animator} failed: {ex}");
+                compactNeeded = false;
+                animators.RemoveAll(static a => a is null);
             }
         }
     }

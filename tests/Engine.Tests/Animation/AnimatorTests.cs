@@ -33,6 +33,25 @@ public sealed class AnimatorTests
             Entries.Add((animator, state.Name, layer));
     }
 
+    private sealed class SwitchOff : Component
+    {
+        [Callable]
+        private void Hit() => GetComponent<Animator>()!.Enabled = false;
+    }
+
+    [Fact]
+    public void AnAnimatorSwitchedOffByItsEventDoesNotMakeTheNextOneMissAFrame()
+    {
+        var controller = new AnimatorController();
+        controller.AddState("Idle", new AnimationClip("idle", 1f, loop: true).AddEvent(0.25f, "Hit"));
+        var (host, first) = Build(controller, typeof(SwitchOff));
+        var second = host.Runtime.CreateObject("other").AddComponent<Animator>();
+        second.Controller = controller;
+        host.StepFrames(32, Frame);
+        Assert.False(first.Enabled);
+        Assert.Equal(32 * Frame, second.NormalizedTime, 5);
+    }
+
     private static (HeadlessHost Host, Animator Animator) Build(AnimatorController controller, params Type[] extra)
     {
         var host = new HeadlessHost(rethrow: true);
