@@ -450,9 +450,12 @@ public sealed partial class Runtime
 
         Routines.StopAllOf(obj);
         Calls.CancelAllOf(obj);
-        foreach (var component in obj.ComponentList)
+
+        // By index: a destroyed callback that adds a component to its own object must not break the loop.
+        var components = obj.ComponentList;
+        for (int i = 0; i < components.Count; i++)
         {
-            Lifecycle.NotifyDestroyed(component);
+            Lifecycle.NotifyDestroyed(components[i]);
         }
 
         obj.IsGone = true;

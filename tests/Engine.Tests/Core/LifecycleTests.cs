@@ -166,6 +166,25 @@ public sealed class LifecycleTests
         Assert.Empty(obj.Components);
     }
 
+    private sealed class Leaver : Component
+    {
+        protected internal override void OnDestroyed() => Object.AddComponent<Chain>();
+    }
+
+    [Fact]
+    public void ADestroyedCallbackThatAddsAComponentToItsObjectEndsTheFrameCleanly()
+    {
+        var host = new HeadlessHost(rethrow: true);
+        var obj = host.Runtime.CreateObject("leaver");
+        obj.AddComponent<Leaver>();
+        host.Step();
+        obj.Destroy();
+        host.Step();
+        Assert.True(obj.IsGone);
+        Assert.Equal(2, obj.Components.Count);
+        Assert.All(obj.Components, c => Assert.True(c.IsGone));
+    }
+
     private sealed class Holder : Component
     {
         public SceneObject? Self;
