@@ -10,6 +10,7 @@ public sealed class Preferences
     private IPreferenceStorage storage;
     private Dictionary<string, PreferenceValue> values;
     private bool dirty;
+    private bool saveFailing;
 
     internal Preferences(IPreferenceStorage storage, Log log)
     {
@@ -69,11 +70,18 @@ public sealed class Preferences
         {
             storage.Save(values);
             dirty = false;
+            saveFailing = false;
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            log.Error($"Could not save preferences: {ex.Message}");
+            // Retried at every frame end; one line per run of failures, not one per frame.
+            if (!saveFailing)
+            {
+                log.Error($"Could not save preferences: {ex.Message}");
+            }
+
+            saveFailing = true;
             dirty = true;
             return false;
         }

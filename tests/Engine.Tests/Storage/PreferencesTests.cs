@@ -133,6 +133,44 @@ public sealed class PreferencesTests : IDisposable
         }
     }
 
+    private sealed class FlakyStorage : IPreferenceStorage
+    {
+        public bool Broken = true;
+
+        public Dictionary<string, PreferenceValue> Saved = new();
+
+        public Dictionary<string, PreferenceValue> Load(Log log) => new();
+
+        public void Save(IReadOnlyDictionary<string, PreferenceValue> values)
+        {
+            if (Broken)
+            {
+                throw new IOException("disk full");
+            }
+
+            Saved = new Dictionary<string, PreferenceValue>(values);
+        }
+    }
+
+    [Fact]
+    public void AFailingWriteIsRetriedEveryFrameButReportedOnce()
+    {
+        var storage = new FlakyStorage();
+        var host = new HeadlessHost(preferences: storage);
+        host.Runtime.Preferences.SetInt("Coins", 5);
+        host.StepFrames(10);
+        Assert.Equal(1, host.Log.Count(LogLevel.Error));
+        Assert.True(host.Runtime.Preferences.IsDirty);
+
+        storage.Broken = false;
+        host.Step();
+        Assert.Equal(5, storage.Saved["Coins"].Int);
+        storage.Broken = true;
+        host.Runtime.Preferences.SetInt("Coins", 6);
+        host.Step();
+        Assert.Equal(2, host.Log.Count(LogLevel.Error));
+    }
+
     [Fact]
     public void DeleteAndDeleteAll()
     {
