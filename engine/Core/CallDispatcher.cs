@@ -77,7 +77,13 @@ public sealed class CallDispatcher
 
     internal void Cancel(Component target, string? method)
     {
-        pending.RemoveAll(c => c.Target == target && (method is null || c.Method == method));
+        for (int i = pending.Count - 1; i >= 0; i--)
+        {
+            if (pending[i].Target == target && (method is null || pending[i].Method == method))
+            {
+                pending.RemoveAt(i);
+            }
+        }
     }
 
     internal void CancelAllOf(SceneObject obj)
