@@ -34,7 +34,14 @@ public sealed class TollmarkInputs : Component
     public void OnSprint(InputValue value) => SprintInput(value.IsPressed);
 
     [Callable]
-    public void OnAttack(InputValue value) => AttackInput();
+    // Buttons report both press and release; only the press attacks, or every click would swing twice.
+    public void OnAttack(InputValue value)
+    {
+        if (value.IsPressed)
+        {
+            AttackInput();
+        }
+    }
 
     [Callable]
     public void MoveInput(Vector2 newMoveDirection) => move = newMoveDirection;

@@ -184,6 +184,21 @@ public class ControllerTests
         Assert.True(arena.PlayerAnimator.GetBool("Attack"));
     }
 
+    [Fact]
+    public void ReleasingTheAttackButtonDoesNotAttackAgain()
+    {
+        var arena = WithPlayerInput();
+        arena.Host.InputDevice.SetMouseButton(MouseButton.Left, true);
+        arena.Host.Step();
+        Assert.True(arena.PlayerAnimator.GetBool("Attack"));
+
+        arena.PlayerAnimator.SetBool("Attack", false);
+        arena.Host.InputDevice.SetMouseButton(MouseButton.Left, false);
+        arena.Host.Step();
+
+        Assert.False(arena.PlayerAnimator.GetBool("Attack"));
+    }
+
     [Theory]
     [InlineData("OnFootstep", 0.1f, 0)]
     [InlineData("OnFootstep", 0.11f, 1)]
