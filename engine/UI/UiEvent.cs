@@ -7,12 +7,27 @@ namespace MarketBrawl.Engine;
 public sealed class UiEvent
 {
     private readonly List<Entry> entries = new();
+    private List<Action>? removedWhileInvoking;
+    private int invoking;
+    private bool clearedWhileInvoking;
 
     public int Count => entries.Count;
 
     public void AddListener(Action listener) => entries.Add(new Entry(listener, null, null, null));
 
     public void RemoveListener(Action listener)
+    {
+        if (invoking > 0)
+        {
+            // Removing now would shift a later listener into a slot already passed.
+            (removedWhileInvoking ??= new List<Action>()).Add(listener);
+            return;
+        }
+
+        RemoveNow(listener);
+    }
+
+    private void RemoveNow(Action listener)
     {
         for (int i = 0; i < entries.Count; i++)
         {
@@ -31,7 +46,16 @@ public sealed class UiEvent
 
     public void Bind(Component target, string method, string argument) => entries.Add(new Entry(null, target, method, argument));
 
-    public void Clear() => entries.Clear();
+    public void Clear()
+    {
+        if (invoking > 0)
+        {
+            clearedWhileInvoking = true;
+            return;
+        }
+
+        entries.Clear();
+    }
 
     /// <summary>
     /// Takes the entries of an element's event on a template being copied; bindings to components of
@@ -70,6 +94,41 @@ public sealed class UiEvent
     {
         // A handler may add or remove entries; those changes apply from the next time.
         int count = entries.Count;
+        invoking++;
+        try
+        {
+            Run(runtime, count);
+        }
+        finally
+        {
+            if (--invoking == 0)
+            {
+                ApplyDeferredChanges();
+            }
+        }
+    }
+
+    private void ApplyDeferredChanges()
+    {
+        if (clearedWhileInvoking)
+        {
+            clearedWhileInvoking = false;
+            entries.Clear();
+        }
+
+        if (removedWhileInvoking is { Count: > 0 } removed)
+        {
+            for (int i = 0; i < removed.Count; i++)
+            {
+                RemoveNow(removed[i]);
+            }
+
+            removed.Clear();
+        }
+    }
+
+    private void Run(Runtime runtime, int count)
+    {
         for (int i = 0; i < count && i < entries.Count; i++)
         {
             var entry = entries[i];

@@ -14,12 +14,25 @@ public sealed class UiValueEvent<T>
 
     // One box reused for every by-name call, so sending a value does not allocate.
     private readonly object box = default(T);
+    private List<Action<T>>? removedWhileInvoking;
+    private int invoking;
+    private bool clearedWhileInvoking;
 
     public int Count => listeners.Count + bindings.Count;
 
     public void AddListener(Action<T> listener) => listeners.Add(listener);
 
-    public void RemoveListener(Action<T> listener) => listeners.Remove(listener);
+    public void RemoveListener(Action<T> listener)
+    {
+        if (invoking > 0)
+        {
+            // Removing now would shift a later listener into a slot already passed.
+            (removedWhileInvoking ??= new List<Action<T>>()).Add(listener);
+            return;
+        }
+
+        listeners.Remove(listener);
+    }
 
     public void Bind(Component target, string method) => bindings.Add((target, method));
 
@@ -34,11 +47,54 @@ public sealed class UiValueEvent<T>
 
     public void Clear()
     {
+        if (invoking > 0)
+        {
+            clearedWhileInvoking = true;
+            return;
+        }
+
         listeners.Clear();
         bindings.Clear();
     }
 
+    /// <summary>Calls every listener, then every binding; adds and removes made meanwhile apply from the next time.</summary>
     internal void Invoke(Runtime runtime, T value)
+    {
+        invoking++;
+        try
+        {
+            Run(runtime, value);
+        }
+        finally
+        {
+            if (--invoking == 0)
+            {
+                ApplyDeferredChanges();
+            }
+        }
+    }
+
+    private void ApplyDeferredChanges()
+    {
+        if (clearedWhileInvoking)
+        {
+            clearedWhileInvoking = false;
+            listeners.Clear();
+            bindings.Clear();
+        }
+
+        if (removedWhileInvoking is { Count: > 0 } removed)
+        {
+            for (int i = 0; i < removed.Count; i++)
+            {
+                listeners.Remove(removed[i]);
+            }
+
+            removed.Clear();
+        }
+    }
+
+    private void Run(Runtime runtime, T value)
     {
         int count = listeners.Count;
         for (int i = 0; i < count && i < listeners.Count; i++)

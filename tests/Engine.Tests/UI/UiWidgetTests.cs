@@ -101,6 +101,45 @@ public sealed class UiWidgetTests
     }
 
     [Fact]
+    public void AListenerThatRemovesItselfLeavesTheOthersOfThatClickInPlace()
+    {
+        var scene = new UiTestScene();
+        var button = scene.Add<UiButton>("once", 100, 100, 200, 50);
+        var calls = new List<string>();
+        Action? once = null;
+        once = () =>
+        {
+            calls.Add("once");
+            button.Clicked.RemoveListener(once!);
+        };
+        button.Clicked.AddListener(() => calls.Add("first"));
+        button.Clicked.AddListener(once);
+        button.Clicked.AddListener(() => calls.Add("last"));
+
+        button.Click();
+        button.Click();
+
+        Assert.Equal(new[] { "first", "once", "last", "first", "last" }, calls);
+    }
+
+    [Fact]
+    public void AStickListenerThatRemovesItselfLeavesTheNextOneInPlace()
+    {
+        var moved = new UiValueEvent<Vector2>();
+        var host = new HeadlessHost(rethrow: true);
+        int later = 0;
+        Action<Vector2>? once = null;
+        once = _ => moved.RemoveListener(once!);
+        moved.AddListener(once);
+        moved.AddListener(_ => later++);
+
+        moved.Invoke(host.Runtime, Vector2.One);
+        moved.Invoke(host.Runtime, Vector2.Zero);
+
+        Assert.Equal((2, 1), (later, moved.Count));
+    }
+
+    [Fact]
     public void AButtonThatIsNotInteractableIgnoresClicksAndStillCoversWhatIsBelow()
     {
         var scene = new UiTestScene();
