@@ -15,12 +15,16 @@ public sealed class HeadlessHost
         Runtime = new Runtime(seed, preferences);
         Runtime.Window = window;
         Runtime.InputBackend = InputDevice;
+        Runtime.App.UrlOpener = UrlOpener;
         Runtime.RethrowExceptions = rethrow;
         Log = new MemoryLogSink();
         Runtime.Log.AddSink(Log);
     }
 
     public Runtime Runtime { get; }
+
+    /// <summary>Where opened web addresses go; a headless run never starts a browser.</summary>
+    public RecordingUrlOpener UrlOpener { get; } = new();
 
     public MemoryLogSink Log { get; }
 

@@ -38,6 +38,14 @@ public sealed class PlatformTests
     }
 
     [Fact]
+    public void AHeadlessRunRecordsAddressesInsteadOfStartingABrowser()
+    {
+        var host = new HeadlessHost();
+        Assert.True(host.Runtime.App.OpenUrl("https://example.org/"));
+        Assert.Equal("https://example.org/", host.UrlOpener.Opened[0].AbsoluteUri);
+    }
+
+    [Fact]
     public void FocusAndSystemPauseAreReportedOnChangeOnly()
     {
         var host = new HeadlessHost(rethrow: true);
