@@ -22,6 +22,9 @@ public sealed class CommandLineOptions
     /// <summary>Characters in the render benchmark.</summary>
     public int BenchCharacters { get; private set; } = 500;
 
+    /// <summary>Enemies to fill the market with once its run has started, for measuring a crowd; -1 leaves the run alone.</summary>
+    public int Enemies { get; private set; } = -1;
+
     public int Width { get; private set; } = 1280;
 
     public int Height { get; private set; } = 720;
@@ -45,6 +48,7 @@ public sealed class CommandLineOptions
                 case "--frames":
                 case "--seed":
                 case "--characters":
+                case "--enemies":
                 case "--width":
                 case "--height":
                     if (!TryInt(args, ref i, out int value, out error))
@@ -59,6 +63,16 @@ public sealed class CommandLineOptions
                     else if (arg == "--seed")
                     {
                         options.Seed = value;
+                    }
+                    else if (arg == "--enemies")
+                    {
+                        if (value < 0 || value > 100_000)
+                        {
+                            error = "--enemies needs a number from 0 to 100000.";
+                            return null;
+                        }
+
+                        options.Enemies = value;
                     }
                     else if (value <= 0 || value > 100_000)
                     {

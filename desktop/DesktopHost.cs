@@ -82,6 +82,8 @@ public sealed class DesktopHost : IDisposable
         double last = clock.Elapsed.TotalSeconds;
         int frame = 0;
         bool first = true;
+        bool crowdPending = options.Enemies >= 0;
+        int crowdFrame = -1;
         while (!Raylib.WindowShouldClose() && (options.Frames < 0 || frame < options.Frames))
         {
             double now = clock.Elapsed.TotalSeconds;
@@ -108,11 +110,24 @@ public sealed class DesktopHost : IDisposable
             Runtime.Step(delta);
             Statistics.Record(delta);
             frame++;
-            if (frame == WarmUpFrames)
+            if (frame == WarmUpFrames || (crowdFrame >= 0 && frame == crowdFrame + WarmUpFrames))
             {
-                // Loading and first uploads allocate; the peak that matters is the steady one after them.
+                // Loading, first uploads and a filled crowd allocate; the peak that matters is the steady one after them.
                 Statistics.ResetAllocationPeak();
             }
+
+            if (crowdPending && MarketBrawl.Game.CrowdFiller.RunHasStarted(Runtime))
+            {
+                crowdPending = false;
+                crowdFrame = frame;
+                int crowd = MarketBrawl.Game.CrowdFiller.Fill(Runtime, options.Enemies);
+                Runtime.Log.Info(string.Create(CultureInfo.InvariantCulture, $"frame {frame}: the market's crowd filled to {crowd} enemies"));
+            }
+        }
+
+        if (crowdPending)
+        {
+            Runtime.Log.Warning("--enemies: the market's run never started, so no crowd was added.");
         }
 
         var s = Statistics;
