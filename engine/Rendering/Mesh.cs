@@ -84,13 +84,16 @@ public sealed class Mesh
 
     private static float[] DefaultThresholds(int count)
     {
-        // Each coarser level takes over at a third of the previous one's screen size; the last one never drops out.
+        // Each coarser level takes over at a quarter of the previous one's screen size, the span of the
+        // tuner's bias range, so moving the bias across it always changes the level of what is in view
+        // short of the last one; with half an object's height over half the view's, a crate or a barrel
+        // reaches the second level at about 15 units and the last at about 60. The last never drops out.
         var thresholds = new float[count];
-        float t = 0.12f;
+        float t = 0.1f;
         for (int i = 0; i < count - 1; i++)
         {
             thresholds[i] = t;
-            t /= 3f;
+            t /= 4f;
         }
 
         thresholds[count - 1] = 0f;

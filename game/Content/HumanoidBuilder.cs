@@ -28,7 +28,7 @@ internal static class HumanoidBuilder
         var skin = new Material(prefix + "skin", look.Skin);
         var trousers = new Material(prefix + "trousers", look.Trousers);
         var boots = new Material(prefix + "boots", look.Boots);
-        var steel = look.Armour ? new Material(prefix + "steel", Steel) : null;
+        var steel = look.Armour ? Glossy(new Material(prefix + "steel", Steel), 0.75f) : null;
 
         var torso = Child(runtime, model, "Torso", new Vector3(0f, CharacterMeshes.HipHeight, 0f));
         Render(torso, CharacterMeshes.Torso, shirt);
@@ -40,7 +40,7 @@ internal static class HumanoidBuilder
         foreach (var arm in new[] { leftArm, rightArm })
         {
             Render(arm, CharacterMeshes.Arm, steel ?? shirt);
-            Render(Child(runtime, arm, "Hand", Vector3.Zero), CharacterMeshes.Hand, look.Armour ? new Material(prefix + "gauntlet", DarkSteel) : skin);
+            Render(Child(runtime, arm, "Hand", Vector3.Zero), CharacterMeshes.Hand, look.Armour ? Glossy(new Material(prefix + "gauntlet", DarkSteel), 0.6f) : skin);
             if (look.Armour)
             {
                 Render(Child(runtime, arm, "Pauldron", Vector3.Zero), CharacterMeshes.Pauldron, steel!);
@@ -72,7 +72,7 @@ internal static class HumanoidBuilder
         switch (look.RightHand)
         {
             case Weapon.Sword:
-                Render(Child(runtime, rightArm, "Sword", Vector3.Zero), CharacterMeshes.Blade, new Material(prefix + "blade", new Color(0.85f, 0.87f, 0.9f, 1f)));
+                Render(Child(runtime, rightArm, "Sword", Vector3.Zero), CharacterMeshes.Blade, Glossy(new Material(prefix + "blade", new Color(0.85f, 0.87f, 0.9f, 1f)), 0.85f));
                 break;
             case Weapon.Club:
                 Render(Child(runtime, rightArm, "Club", Vector3.Zero), CharacterMeshes.Club, new Material(prefix + "club", Wood));
@@ -103,6 +103,13 @@ internal static class HumanoidBuilder
         var child = parent.IsTemplate ? runtime.CreateTemplate(name, parent) : runtime.CreateObject(name, parent.Transform);
         child.Transform.LocalPosition = localPosition;
         return child;
+    }
+
+    /// <summary>Polished metal reflects the square around the nearest probe.</summary>
+    private static Material Glossy(Material material, float glossiness)
+    {
+        material.SetFloat("_Glossiness", glossiness);
+        return material;
     }
 
     public static MeshRenderer Render(SceneObject obj, Mesh mesh, Material material)

@@ -20,6 +20,7 @@ internal static class ItemModels
     {
         var model = HumanoidBuilder.Child(runtime, parent, "CoinModel", new Vector3(0f, 0.6f, 0f));
         var gold = new Material("Coin gold", new Color(1f, 0.8f, 0.2f, 1f)) { EmissionColor = new Color(0.35f, 0.25f, 0.02f, 1f) };
+        gold.SetFloat("_Glossiness", 0.7f);
         HumanoidBuilder.Render(model, CoinMesh, gold);
         model.AddComponent<PickupSpin>();
         HumanoidBuilder.Render(HumanoidBuilder.Child(runtime, model, "Mark", Vector3.Zero), CoinRim, new Material("Coin mark", new Color(0.8f, 0.55f, 0.1f, 1f)));

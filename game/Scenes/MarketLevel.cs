@@ -31,6 +31,10 @@ internal static class MarketLevel
         new(0.55f, 0.25f, 0.55f, 1f), new(0.95f, 0.9f, 0.5f, 1f), new(0.6f, 0.4f, 0.25f, 1f),
     ];
 
+    private static readonly Mesh LanternMesh = MeshShapes.Cylinder("Lantern", 0.11f, 0.11f, -0.15f, 0.12f, 8);
+    private static readonly Mesh LanternCapMesh = MeshShapes.Cylinder("LanternCap", 0.14f, 0.03f, 0.12f, 0.26f, 8);
+    private static readonly Material LanternBrass = Glossy(new Material("Lantern brass", new Color(0.55f, 0.42f, 0.2f, 1f)), 0.8f);
+
     public static NavigationSurface Build(Runtime runtime)
     {
         var kit = new LevelKit(runtime);
@@ -43,6 +47,8 @@ internal static class MarketLevel
         Stalls(kit, root, random);
         Clutter(kit, root, random);
         Sun(runtime);
+        Probe(runtime, root);
+        Dust(runtime, root);
 
         var surfaceObject = runtime.CreateObject("NavigationSurface", root);
         var surface = surfaceObject.AddComponent<NavigationSurface>();
@@ -104,13 +110,15 @@ internal static class MarketLevel
     {
         var runtime = kit.Runtime;
         var well = kit.Block("Well", root, Vector3.Zero, new Vector3(3f, 1f, 3f), new Material("Well stone", Stone));
-        kit.Piece("Water", well.Transform, new Vector3(0f, 0.95f, 0f), kit.BoxMesh(new Vector3(2.4f, 0.1f, 2.4f), Vector3.Zero), new Material("Water", new Color(0.2f, 0.4f, 0.6f, 1f)));
+        // A round wall on the square collider: the ring is what the detail levels thin out with distance.
+        well.GetComponent<MeshRenderer>()!.Mesh = MeshShapes.Cylinder("Well", 1.5f, 1.5f, 0f, 1f, 16);
+        kit.Piece("Water", well.Transform, new Vector3(0f, 0.9f, 0f), MeshShapes.Cylinder("Water", 1.2f, 1.2f, 0f, 0.1f, 16), Glossy(new Material("Water", new Color(0.2f, 0.4f, 0.6f, 1f)), 0.9f));
         var timber = new Material("Well timber", Timber);
         kit.Piece("Post", well.Transform, new Vector3(-1.3f, 1f, 0f), kit.BoxMesh(new Vector3(0.2f, 2f, 0.2f), new Vector3(0f, 1f, 0f)), timber);
         kit.Piece("Post", well.Transform, new Vector3(1.3f, 1f, 0f), kit.BoxMesh(new Vector3(0.2f, 2f, 0.2f), new Vector3(0f, 1f, 0f)), timber);
         kit.Piece("Roof", well.Transform, new Vector3(0f, 3f, 0f), kit.BoxMesh(new Vector3(3.4f, 0.25f, 2f), Vector3.Zero), new Material("Well roof", AwningColours[0]));
 
-        var iron = new Material("Brazier iron", Iron);
+        var iron = Glossy(new Material("Brazier iron", Iron), 0.6f);
         var embers = new Material("Embers", new Color(1f, 0.45f, 0.1f, 1f)) { EmissionColor = new Color(1f, 0.4f, 0.05f, 1f) };
         for (int i = 0; i < 4; i++)
         {
@@ -182,7 +190,8 @@ internal static class MarketLevel
 
         if (lantern)
         {
-            var lamp = kit.Piece("Lantern", t, new Vector3(1.5f, 2.2f, 0.75f), kit.BoxMesh(new Vector3(0.22f, 0.3f, 0.22f), Vector3.Zero), new Material("Lantern", new Color(1f, 0.85f, 0.45f, 1f)) { EmissionColor = new Color(1f, 0.75f, 0.3f, 1f) });
+            var lamp = kit.Piece("Lantern", t, new Vector3(1.5f, 2.2f, 0.75f), LanternMesh, new Material("Lantern", new Color(1f, 0.85f, 0.45f, 1f)) { EmissionColor = new Color(1f, 0.75f, 0.3f, 1f) });
+            kit.Piece("LanternCap", lamp.Transform, Vector3.Zero, LanternCapMesh, LanternBrass);
             kit.PointLight("LanternLight", lamp.Transform, Vector3.Zero, new Color(1f, 0.8f, 0.45f, 1f), 1.4f, 7f);
         }
     }
@@ -234,6 +243,44 @@ internal static class MarketLevel
                     kit.Block("Sacks", root, position, new Vector3(1.4f, 0.6f, 0.9f), sack, SceneLayers.Environment, yaw: yaw);
                     break;
             }
+        }
+    }
+
+    /// <summary>Shiny surfaces ("_Glossiness") reflect the square around the nearest probe.</summary>
+    public static Material Glossy(Material material, float glossiness)
+    {
+        material.SetFloat("_Glossiness", glossiness);
+        return material;
+    }
+
+    private static void Probe(Runtime runtime, Transform root)
+    {
+        // Between the run's start and the well, where the fight happens; its box takes in the stalls around it.
+        var probe = runtime.CreateObject("ReflectionProbe", new Vector3(0f, 2f, -24f), root).AddComponent<ReflectionProbe>();
+        probe.Size = new Vector3(36f, 8f, 36f);
+        probe.RefreshInterval = 0.5f;
+    }
+
+    private static void Dust(Runtime runtime, Transform root)
+    {
+        // Dust drifting low over the cobbles, its puffs half in the ground, along the way from the start to the well.
+        ReadOnlySpan<Vector3> places = [new(-4f, 0.15f, -33f), new(5f, 0.15f, -29f), new(-2f, 0.15f, -23f), new(7f, 0.15f, -36f), new(-8f, 0.15f, -27f)];
+        foreach (var place in places)
+        {
+            var dust = runtime.CreateObject("Dust", place, root);
+            var emitter = dust.AddComponent<ParticleEmitter>();
+            emitter.EmissionRate = 3f;
+            emitter.Lifetime = 4f;
+            emitter.StartSpeed = 0.5f;
+            emitter.Direction = new Vector3(1f, 0.05f, 0.3f);
+            emitter.Spread = 0.6f;
+            emitter.Radius = 1.2f;
+            emitter.Drag = 0.7f;
+            emitter.StartSize = 1.1f;
+            emitter.EndSize = 2.4f;
+            emitter.StartColor = new Color(0.78f, 0.7f, 0.55f, 0.45f);
+            emitter.EndColor = new Color(0.8f, 0.74f, 0.6f, 0f);
+            emitter.MaxParticles = 16;
         }
     }
 
