@@ -25,9 +25,20 @@ public sealed class CommandLineOptions
     /// <summary>Enemies to fill the market with once its run has started, for measuring a crowd; -1 leaves the run alone.</summary>
     public int Enemies { get; private set; } = -1;
 
+    /// <summary>The quality tuner's level to hold, with its automatic level off; null leaves the tuner alone.</summary>
+    public float? QualityLevel { get; private set; }
+
+    /// <summary>Quality settings forced every frame after the tuner has written its own.</summary>
+    public IReadOnlyList<QualityOverride> QualitySets => qualitySets;
+
+    /// <summary>Where to write the tuner's level once a second, as "seconds,level" lines.</summary>
+    public string? QualityTracePath { get; private set; }
+
     public int Width { get; private set; } = 1280;
 
     public int Height { get; private set; } = 720;
+
+    private readonly List<QualityOverride> qualitySets = new();
 
     /// <summary>Parses the switches; on a mistake returns null and describes it in <paramref name="error"/>.</summary>
     public static CommandLineOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -93,8 +104,34 @@ public sealed class CommandLineOptions
                     }
 
                     break;
+                case "--quality-level":
+                    if (i + 1 >= args.Count || !float.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out float level)
+                        || !(level >= 0f && level <= 1f))
+                    {
+                        error = "--quality-level needs a number from 0 to 1.";
+                        return null;
+                    }
+
+                    options.QualityLevel = level;
+                    i++;
+                    break;
+                case "--quality-set":
+                    if (i + 1 >= args.Count)
+                    {
+                        error = "--quality-set needs NAME=VALUE.";
+                        return null;
+                    }
+
+                    if (!QualityOverride.TryParse(args[++i], out var forced, out error))
+                    {
+                        return null;
+                    }
+
+                    options.qualitySets.Add(forced);
+                    break;
                 case "--screenshot":
                 case "--scene":
+                case "--quality-trace":
                     if (i + 1 >= args.Count || args[i + 1].Length == 0)
                     {
                         error = $"{arg} needs a value.";
@@ -104,6 +141,10 @@ public sealed class CommandLineOptions
                     if (arg == "--screenshot")
                     {
                         options.ScreenshotPath = args[++i];
+                    }
+                    else if (arg == "--quality-trace")
+                    {
+                        options.QualityTracePath = args[++i];
                     }
                     else
                     {

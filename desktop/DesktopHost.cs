@@ -82,6 +82,7 @@ public sealed class DesktopHost : IDisposable
         double last = clock.Elapsed.TotalSeconds;
         int frame = 0;
         bool first = true;
+        var switches = AddQualitySwitches();
         bool crowdPending = options.Enemies >= 0;
         int crowdFrame = -1;
         while (!Raylib.WindowShouldClose() && (options.Frames < 0 || frame < options.Frames))
@@ -130,6 +131,7 @@ public sealed class DesktopHost : IDisposable
             Runtime.Log.Warning("--enemies: the market's run never started, so no crowd was added.");
         }
 
+        switches?.Close();
         var s = Statistics;
         Runtime.Log.Info(string.Create(CultureInfo.InvariantCulture,
             $"frames {frame}: frame time median {s.Median * 1000f:0.00} ms, p95 {s.P95 * 1000f:0.00} ms, p99 {s.P99 * 1000f:0.00} ms; {s.DrawCalls} draw calls, {s.Triangles} triangles; {s.Collections} garbage collections; most allocated in a frame after warm-up {s.AllocatedPeak} bytes"));
@@ -153,6 +155,40 @@ public sealed class DesktopHost : IDisposable
         audio?.Dispose();
         Raylib.CloseWindow();
         X11Display.Release();
+    }
+
+    /// <summary>The measuring switches' component on an object kept across loads; null when none was asked for.</summary>
+    private QualitySwitches? AddQualitySwitches()
+    {
+        if (options.QualityLevel is null && options.QualitySets.Count == 0 && options.QualityTracePath is null)
+        {
+            return null;
+        }
+
+        var holder = Runtime.CreateObject("QualitySwitches");
+        holder.KeepAcrossLoads();
+        var switches = holder.AddComponent<QualitySwitches>();
+        switches.FixedLevel = options.QualityLevel;
+        var forced = new QualityOverride[options.QualitySets.Count];
+        for (int i = 0; i < forced.Length; i++)
+        {
+            forced[i] = options.QualitySets[i];
+        }
+
+        switches.Overrides = forced;
+        if (options.QualityTracePath is { } path)
+        {
+            try
+            {
+                switches.Trace = new StreamWriter(path, append: false) { NewLine = "\n" };
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Runtime.Log.Error($"--quality-trace: {Log.Escape(path)} could not be opened ({Log.Escape(ex.Message)}).");
+            }
+        }
+
+        return switches;
     }
 
     private void Wire()

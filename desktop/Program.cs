@@ -13,7 +13,7 @@ public static class Program
         if (options is null)
         {
             Console.Error.WriteLine("error: " + error);
-            Console.Error.WriteLine("usage: MarketBrawl [--frames N] [--screenshot FILE] [--editor] [--seed N] [--scene NAME] [--enemies N] [--bench-render [--characters N]]");
+            Console.Error.WriteLine("usage: MarketBrawl [--frames N] [--screenshot FILE] [--editor] [--seed N] [--scene NAME] [--enemies N] [--quality-level X] [--quality-set NAME=VALUE]... [--quality-trace FILE] [--bench-render [--characters N]]");
             return 1;
         }
 
