@@ -180,7 +180,7 @@ public sealed class DesktopHost : IDisposable
         {
             try
             {
-                switches.Trace = new StreamWriter(path, append: false) { NewLine = "\n" };
+                switches.Trace = new StreamWriter(path, append: false) { AutoFlush = true };
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {

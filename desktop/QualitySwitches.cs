@@ -23,18 +23,12 @@ public sealed class QualitySwitches : Component
     /// <summary>Where the level trace goes; null writes none. The component owns and closes it.</summary>
     public TextWriter? Trace { get; set; }
 
+    // Before the first frame's tuner runs, so not even one automatic step moves or saves the level.
+    protected internal override void OnStart() => HoldLevel();
+
     protected internal override void OnLateFrame()
     {
-        if (tuner is null || tuner.IsGone)
-        {
-            tuner = Runtime.Objects.FindOfType<Qorvi>(includeInactive: true);
-        }
-
-        if (tuner is not null && FixedLevel is { } level)
-        {
-            tuner.autoLevel = false;
-            tuner.currentLevel = level;
-        }
+        HoldLevel();
 
         var quality = Runtime.Quality;
         for (int i = 0; i < Overrides.Length; i++)
@@ -57,6 +51,20 @@ public sealed class QualitySwitches : Component
     }
 
     protected internal override void OnDestroyed() => Close();
+
+    private void HoldLevel()
+    {
+        if (tuner is null || tuner.IsGone)
+        {
+            tuner = Runtime.Objects.FindOfType<Qorvi>(includeInactive: true);
+        }
+
+        if (tuner is not null && FixedLevel is { } level)
+        {
+            tuner.autoLevel = false;
+            tuner.currentLevel = level;
+        }
+    }
 
     /// <summary>Flushes and closes the trace.</summary>
     public void Close()

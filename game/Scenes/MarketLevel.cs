@@ -264,7 +264,7 @@ internal static class MarketLevel
     private static void Dust(Runtime runtime, Transform root)
     {
         // Dust drifting low over the cobbles, its puffs half in the ground, along the way from the start to the well.
-        ReadOnlySpan<Vector3> places = [new(-4f, 0.15f, -33f), new(5f, 0.15f, -29f), new(-2f, 0.15f, -23f), new(7f, 0.15f, -36f), new(-8f, 0.15f, -27f)];
+        ReadOnlySpan<Vector3> places = [new(-4f, 0.6f, -33f), new(5f, 0.6f, -29f), new(-2f, 0.6f, -23f), new(7f, 0.6f, -36f), new(-8f, 0.6f, -27f)];
         foreach (var place in places)
         {
             var dust = runtime.CreateObject("Dust", place, root);
@@ -274,7 +274,7 @@ internal static class MarketLevel
             emitter.StartSpeed = 0.5f;
             emitter.Direction = new Vector3(1f, 0.05f, 0.3f);
             emitter.Spread = 0.6f;
-            emitter.Radius = 1.2f;
+            emitter.Radius = 0.8f;
             emitter.Drag = 0.7f;
             emitter.StartSize = 1.1f;
             emitter.EndSize = 2.4f;
