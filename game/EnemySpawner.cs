@@ -90,12 +90,10 @@ public sealed class EnemySpawner : Component
     }
 
     [Callable]
-    public void OnKnightKilled() =>
-        knightSpawnInterval = knightSpawnInterval - 5f > minimumSpawnInterval ? knightSpawnInterval - 5f : minimumSpawnInterval;
+    public void OnKnightKilled() => knightSpawnInterval = Shortened(knightSpawnInterval, 5f);
 
     [Callable]
-    public void OnGuardKilled() =>
-        guardSpawnInterval = guardSpawnInterval - 5f > minimumSpawnInterval ? guardSpawnInterval - 5f : minimumSpawnInterval;
+    public void OnGuardKilled() => guardSpawnInterval = Shortened(guardSpawnInterval, 5f);
 
     private IEnumerator SurvivalTimer()
     {
@@ -107,11 +105,14 @@ public sealed class EnemySpawner : Component
             ShowSurvivalTime();
             if (survivalTime % 60 == 0)
             {
-                knightSpawnInterval = knightSpawnInterval - 3f > minimumSpawnInterval ? knightSpawnInterval - 3f : minimumSpawnInterval;
-                guardSpawnInterval = guardSpawnInterval - 3f > minimumSpawnInterval ? guardSpawnInterval - 3f : minimumSpawnInterval;
+                knightSpawnInterval = Shortened(knightSpawnInterval, 3f);
+                guardSpawnInterval = Shortened(guardSpawnInterval, 3f);
             }
         }
     }
+
+    /// <summary>The interval less <paramref name="by"/> seconds, but never below the floor.</summary>
+    private float Shortened(float interval, float by) => interval - by > minimumSpawnInterval ? interval - by : minimumSpawnInterval;
 
     private IEnumerator KnightLoop()
     {
@@ -210,23 +211,13 @@ public sealed class EnemySpawner : Component
 
     private bool GetRandomPointOnNavMesh(out Vector3 point)
     {
-        point = default;
         if (navigationSurface is null)
         {
+            point = default;
             return false;
         }
 
-        var center = navigationSurface.Transform.Position;
-        var size = navigationSurface.Size;
-        float x = Runtime.Random.Range(center.X - 3f * size.X, center.X + 3f * size.X);
-        float z = Runtime.Random.Range(center.Z - 3f * size.Z, center.Z + 3f * size.Z);
-        if (Runtime.Navigation.SamplePosition(new Vector3(x, center.Y, z), 1f, NavigationAreas.All, out var hit))
-        {
-            point = hit.Position;
-            return true;
-        }
-
-        return false;
+        return SpawnArea.TryDrawPoint(Runtime, navigationSurface, out point);
     }
 
     private bool IsPositionVisible(Vector3 position)

@@ -62,15 +62,10 @@ public sealed class ItemsSpawner : Component
     {
         if (navigationSurface is not null)
         {
-            var center = navigationSurface.Transform.Position;
-            var size = navigationSurface.Size;
             for (int draw = 0; draw < MaxSpawnPointDraws; draw++)
             {
-                float x = Runtime.Random.Range(center.X - 3f * size.X, center.X + 3f * size.X);
-                float z = Runtime.Random.Range(center.Z - 3f * size.Z, center.Z + 3f * size.Z);
-                if (Runtime.Navigation.SamplePosition(new Vector3(x, center.Y, z), 1f, NavigationAreas.All, out var hit))
+                if (SpawnArea.TryDrawPoint(Runtime, navigationSurface, out point))
                 {
-                    point = hit.Position;
                     return true;
                 }
             }
