@@ -64,6 +64,9 @@ public static class MainMenuScene
 
         stats.SettingsPanel = BuildSettingsPanel(runtime, root, stats);
         stats.ShopPanel = BuildShopPanel(runtime, root, stats, shopKeeper, previewRenderer);
+
+        // The menu is the first scene, so the quality tuner starts here and is kept from then on.
+        MarketBrawl.Quality.QorviSetup.Place(runtime);
     }
 
     private static void BuildMusic(Runtime runtime)

@@ -35,6 +35,20 @@ public sealed class RoundTripTests
         host.Runtime.Objects.FindByName(name)!.GetComponent<UiText>()!.Text;
 
     [Fact]
+    public void TheQualityTunerStartsInTheMenuAndStaysOneAcrossTheRun()
+    {
+        var host = Start(new MemoryPreferenceStorage());
+        var tuner = host.Runtime.Objects.FindOfType<MarketBrawl.Quality.Qorvi>();
+        Assert.NotNull(tuner);
+
+        host.Runtime.Objects.FindByName("Play")!.GetComponent<UiButton>()!.Click();
+        host.StepFrames(2);
+        var all = new List<MarketBrawl.Quality.Qorvi>();
+        host.Runtime.Objects.FindAllOfType(all, includeInactive: true);
+        Assert.Same(tuner, Assert.Single(all));
+    }
+
+    [Fact]
     public void MenuRunDeathMenuShowsTheNewBestTimeAndCoinsAcrossARestart()
     {
         var storage = new MemoryPreferenceStorage();
