@@ -3,7 +3,7 @@ using MarketBrawl.Engine;
 
 namespace MarketBrawl.Game;
 
-/// <summary>Small builders for the menu's screen elements, so the scene code reads as its layout.</summary>
+/// <summary>The menu's palette over the shared screen-element builders, so the scene code reads as its layout.</summary>
 internal static class MenuWidgets
 {
     public static readonly Color PanelColor = new(0.09f, 0.11f, 0.16f, 1f);
@@ -13,45 +13,17 @@ internal static class MenuWidgets
     public static readonly Color ButtonTextColor = new(0.12f, 0.1f, 0.08f, 1f);
     public static readonly Color OutlineColor = new(1f, 0.92f, 0.3f, 1f);
 
-    public static SceneObject Node(Runtime runtime, string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var obj = runtime.CreateObject(name, parent);
-        obj.AddComponent<UiRect>().Place(anchor, position, size);
-        return obj;
-    }
+    public static SceneObject Node(Runtime runtime, string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size) =>
+        UiKit.Node(runtime, name, parent, anchor, position, size);
 
-    public static UiText Label(Runtime runtime, string name, Transform parent, string text, float fontSize, Vector2 anchor, Vector2 position, Vector2 size, TextAlignment alignment = TextAlignment.MiddleCenter)
-    {
-        var obj = Node(runtime, name, parent, anchor, position, size);
-        var label = obj.AddComponent<UiText>();
-        label.Text = text;
-        label.FontSize = fontSize;
-        label.Alignment = alignment;
-        label.WordWrap = false;
-        return label;
-    }
+    public static UiText Label(Runtime runtime, string name, Transform parent, string text, float fontSize, Vector2 anchor, Vector2 position, Vector2 size, TextAlignment alignment = TextAlignment.MiddleCenter) =>
+        UiKit.Label(runtime, name, parent, text, fontSize, anchor, position, size, alignment: alignment);
 
-    /// <summary>A text filling its parent's rectangle.</summary>
-    public static UiText FillLabel(Runtime runtime, string name, Transform parent, string text, float fontSize, Color color)
-    {
-        var obj = runtime.CreateObject(name, parent);
-        obj.AddComponent<UiRect>().Stretch();
-        var label = obj.AddComponent<UiText>();
-        label.Text = text;
-        label.FontSize = fontSize;
-        label.Color = color;
-        label.WordWrap = false;
-        return label;
-    }
+    public static UiText FillLabel(Runtime runtime, string name, Transform parent, string text, float fontSize, Color color) =>
+        UiKit.FillLabel(runtime, name, parent, text, fontSize, color);
 
-    public static UiImage Image(Runtime runtime, string name, Transform parent, Color color, Vector2 anchor, Vector2 position, Vector2 size, ITexture? texture = null)
-    {
-        var obj = Node(runtime, name, parent, anchor, position, size);
-        var image = obj.AddComponent<UiImage>();
-        image.Color = color;
-        image.Texture = texture;
-        return image;
-    }
+    public static UiImage Image(Runtime runtime, string name, Transform parent, Color color, Vector2 anchor, Vector2 position, Vector2 size, ITexture? texture = null) =>
+        UiKit.Image(runtime, name, parent, color, anchor, position, size, texture);
 
     /// <summary>A button with a label filling it; the label is the returned button's first child.</summary>
     public static UiButton Button(Runtime runtime, string name, Transform parent, string text, Vector2 anchor, Vector2 position, Vector2 size, float fontSize = 40f)

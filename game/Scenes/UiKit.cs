@@ -48,11 +48,25 @@ internal static class UiKit
         return label;
     }
 
-    public static UiImage Image(Runtime runtime, string name, Transform parent, Color color, Vector2 anchor, Vector2 position, Vector2 size)
+    public static UiImage Image(Runtime runtime, string name, Transform parent, Color color, Vector2 anchor, Vector2 position, Vector2 size, ITexture? texture = null)
     {
         var image = Node(runtime, name, parent, anchor, position, size).AddComponent<UiImage>();
         image.Color = color;
+        image.Texture = texture;
         return image;
+    }
+
+    /// <summary>A text filling its parent's rectangle.</summary>
+    public static UiText FillLabel(Runtime runtime, string name, Transform parent, string text, float fontSize, Color color)
+    {
+        var obj = runtime.CreateObject(name, parent);
+        obj.AddComponent<UiRect>().Stretch();
+        var label = obj.AddComponent<UiText>();
+        label.Text = text;
+        label.FontSize = fontSize;
+        label.Color = color;
+        label.WordWrap = false;
+        return label;
     }
 
     /// <summary>A button with its label filling it; returns the button, the label is its first child.</summary>
@@ -62,13 +76,7 @@ internal static class UiKit
         var button = obj.AddComponent<UiButton>();
         button.NormalColor = ButtonColor;
         button.PressedColor = ButtonPressed;
-        var label = runtime.CreateObject("Label", obj.Transform);
-        label.AddComponent<UiRect>().Stretch();
-        var text2 = label.AddComponent<UiText>();
-        text2.Text = text;
-        text2.FontSize = fontSize;
-        text2.Color = DarkText;
-        text2.WordWrap = false;
+        FillLabel(runtime, "Label", obj.Transform, text, fontSize, DarkText);
         return button;
     }
 
