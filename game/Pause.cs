@@ -334,41 +334,40 @@ public sealed class Pause : Component
         switch (mode)
         {
             case RenderingMode.Opaque:
-                material.SetInt("_SrcBlend", 1);
-                material.SetInt("_DstBlend", 0);
-                material.SetInt("_ZWrite", 1);
-                material.DisableKeyword("_ALPHATEST_ON");
-                material.DisableKeyword("_ALPHABLEND_ON");
-                material.DisableKeyword("_ALPHAPREMULTIPLY_ON");
-                material.RenderQueue = -1;
+                ApplyBlend(material, 1, 0, 1, alphaTest: false, alphaBlend: false, premultiply: false, renderQueue: -1);
                 break;
             case RenderingMode.Cutout:
-                material.SetInt("_SrcBlend", 1);
-                material.SetInt("_DstBlend", 0);
-                material.SetInt("_ZWrite", 1);
-                material.EnableKeyword("_ALPHATEST_ON");
-                material.DisableKeyword("_ALPHABLEND_ON");
-                material.DisableKeyword("_ALPHAPREMULTIPLY_ON");
-                material.RenderQueue = 2450;
+                ApplyBlend(material, 1, 0, 1, alphaTest: true, alphaBlend: false, premultiply: false, renderQueue: 2450);
                 break;
             case RenderingMode.Fade:
-                material.SetInt("_SrcBlend", 5);
-                material.SetInt("_DstBlend", 10);
-                material.SetInt("_ZWrite", 0);
-                material.DisableKeyword("_ALPHATEST_ON");
-                material.EnableKeyword("_ALPHABLEND_ON");
-                material.DisableKeyword("_ALPHAPREMULTIPLY_ON");
-                material.RenderQueue = 3000;
+                ApplyBlend(material, 5, 10, 0, alphaTest: false, alphaBlend: true, premultiply: false, renderQueue: 3000);
                 break;
             case RenderingMode.Transparent:
-                material.SetInt("_SrcBlend", 1);
-                material.SetInt("_DstBlend", 10);
-                material.SetInt("_ZWrite", 0);
-                material.DisableKeyword("_ALPHATEST_ON");
-                material.DisableKeyword("_ALPHABLEND_ON");
-                material.EnableKeyword("_ALPHAPREMULTIPLY_ON");
-                material.RenderQueue = 3000;
+                ApplyBlend(material, 1, 10, 0, alphaTest: false, alphaBlend: false, premultiply: true, renderQueue: 3000);
                 break;
+        }
+    }
+
+    private static void ApplyBlend(Material material, int source, int destination, int depthWrite, bool alphaTest, bool alphaBlend, bool premultiply, int renderQueue)
+    {
+        material.SetInt("_SrcBlend", source);
+        material.SetInt("_DstBlend", destination);
+        material.SetInt("_ZWrite", depthWrite);
+        SetKeyword(material, "_ALPHATEST_ON", alphaTest);
+        SetKeyword(material, "_ALPHABLEND_ON", alphaBlend);
+        SetKeyword(material, "_ALPHAPREMULTIPLY_ON", premultiply);
+        material.RenderQueue = renderQueue;
+    }
+
+    private static void SetKeyword(Material material, string keyword, bool on)
+    {
+        if (on)
+        {
+            material.EnableKeyword(keyword);
+        }
+        else
+        {
+            material.DisableKeyword(keyword);
         }
     }
 }
