@@ -24,10 +24,7 @@ public static class Program
         }
 
         var runtime = CreateRuntime(options, new FilePreferenceStorage(FilePreferenceStorage.DefaultPath()), new ConsoleLogSink());
-        runtime.App.Platform = OperatingSystem.IsWindows() ? RuntimePlatform.WindowsDesktop : OperatingSystem.IsMacOS() ? RuntimePlatform.MacDesktop : RuntimePlatform.LinuxDesktop;
-        runtime.App.IsEditor = options.Editor;
-        runtime.App.DeviceModel = Environment.MachineName;
-        runtime.App.SystemLanguage = AppFacts.LanguageFromCulture(CultureInfo.InstalledUICulture.Name);
+        DescribeDevice(runtime, options, CultureInfo.InstalledUICulture.Name);
 
         using var host = DesktopHost.Open(options, runtime);
         if (host is null)
@@ -42,6 +39,15 @@ public static class Program
         }
 
         return host.Run();
+    }
+
+    /// <summary>What the game and the SDK learn about the machine they run on.</summary>
+    public static void DescribeDevice(Runtime runtime, CommandLineOptions options, string systemCulture)
+    {
+        runtime.App.Platform = OperatingSystem.IsWindows() ? RuntimePlatform.WindowsDesktop : OperatingSystem.IsMacOS() ? RuntimePlatform.MacDesktop : RuntimePlatform.LinuxDesktop;
+        runtime.App.IsEditor = options.Editor;
+        runtime.App.DeviceModel = Environment.MachineName;
+        runtime.App.SystemLanguage = AppFacts.LanguageFromCulture(systemCulture);
     }
 
     /// <summary>
