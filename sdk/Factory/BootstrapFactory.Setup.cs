@@ -1,6 +1,8 @@
 using System.Diagnostics.CodeAnalysis;
 using harrowfen.VantorelGames.CoreInterfaces;
 using harrowfen.VantorelGames.CoreModules;
+using harrowfen.VantorelGames.DecoyModules;
+using harrowfen.VantorelGames.EngineModules;
 using harrowfen.VantorelGames.Interfaces;
 using MarketBrawl.Engine;
 
@@ -14,18 +16,18 @@ internal sealed partial class BootstrapFactory
     {
         if (loggerProvider == LoggerProvider.Engine)
         {
-            loggerFactory = Named<ILogger>("EngineLogger", () =>
+            loggerFactory = Named<ILogger>(nameof(EngineLogger), () =>
             {
-                var logger = NotInThisBuild("EngineLogger");
+                var logger = new EngineLogger(Resolve<IEventAggregator>(), Resolve<RuntimeSettings>(), Resolve<Runtime>());
                 dependencyContainer.Register<ILogger>(logger);
                 return logger;
             });
         }
         else
         {
-            loggerFactory = Named<ILogger>("DecoyLogger", () =>
+            loggerFactory = Named<ILogger>(nameof(DecoyLogger), () =>
             {
-                var logger = NotInThisBuild("DecoyLogger");
+                var logger = new DecoyLogger();
                 dependencyContainer.Register<ILogger>(logger);
                 return logger;
             });
@@ -36,14 +38,14 @@ internal sealed partial class BootstrapFactory
     private void CreatePauseEventsFactory(PauseEventsProvider pauseEventsProvider)
     {
         pauseEventsFactory = pauseEventsProvider == PauseEventsProvider.Engine
-            ? Named<IPauseEvents>("EnginePauseEvents", () => NotInThisBuild("EnginePauseEvents"))
-            : Named<IPauseEvents>("DecoyPauseEvents", () => NotInThisBuild("DecoyPauseEvents"));
+            ? Named<IPauseEvents>(nameof(EnginePauseEvents), () => new EnginePauseEvents(Resolve<IEventAggregator>(), Resolve<IEventDispatcher>()))
+            : Named<IPauseEvents>(nameof(DecoyPauseEvents), () => new DecoyPauseEvents());
     }
 
     // One implementation: the provider value only shows in the facade's log line.
     [MemberNotNull(nameof(audioFactory))]
     private void CreateAudioFactory(AudioProvider audioProvider) =>
-        audioFactory = Named<IAudio>("EngineAudio", () => NotInThisBuild("EngineAudio"));
+        audioFactory = Named<IAudio>(nameof(EngineAudio), () => new EngineAudio(Resolve<IEventAggregator>(), Resolve<Runtime>()));
 
     [MemberNotNull(nameof(adsFactory))]
     private void CreateAdsFactory(AdsProvider adsProvider)
@@ -56,29 +58,29 @@ internal sealed partial class BootstrapFactory
     [MemberNotNull(nameof(timeScaleFactory), nameof(dateTimeFactory))]
     private void CreateTimeFactory(TimeScaleProvider timeScaleProvider, DateTimeProvider dateTimeProvider)
     {
-        timeScaleFactory = Named<ITimeScaleState>("EngineTimeScale", () => NotInThisBuild("EngineTimeScale"));
-        dateTimeFactory = Named<IDateTimeState>("EngineDateTime", () => NotInThisBuild("EngineDateTime"));
+        timeScaleFactory = Named<ITimeScaleState>(nameof(EngineTimeScale), () => new EngineTimeScale(Resolve<IEventAggregator>(), Resolve<Runtime>()));
+        dateTimeFactory = Named<IDateTimeState>(nameof(EngineDateTime), () => new EngineDateTime(Resolve<Runtime>()));
     }
 
     [MemberNotNull(nameof(gameReadyFactory), nameof(eventsReporterFactory), nameof(gameplayReporterFactory))]
     private void CreateAnalyticsFactory(GameReadyProvider gameReadyProvider, EventsReporterProvider eventsReporterProvider, GameplayReporterProvider gameplayReporterProvider)
     {
-        gameReadyFactory = Named<IGameReady>("DecoyGameReady", () => NotInThisBuild("DecoyGameReady"));
-        eventsReporterFactory = Named<IEventsReporter>("DecoyEventsReporter", () => NotInThisBuild("DecoyEventsReporter"));
-        gameplayReporterFactory = Named<IGameplayReporter>("DecoyGameplayReporter", () => NotInThisBuild("DecoyGameplayReporter"));
+        gameReadyFactory = Named<IGameReady>(nameof(DecoyGameReady), () => new DecoyGameReady(Resolve<IEventAggregator>()));
+        eventsReporterFactory = Named<IEventsReporter>(nameof(DecoyEventsReporter), () => new DecoyEventsReporter(Resolve<IEventAggregator>()));
+        gameplayReporterFactory = Named<IGameplayReporter>(nameof(DecoyGameplayReporter), () => new DecoyGameplayReporter(Resolve<IEventAggregator>()));
     }
 
     [MemberNotNull(nameof(deviceInfoFactory), nameof(deviceCursorFactory), nameof(deviceBrowserFactory))]
     private void CreateDeviceFactory(DeviceInfoProvider deviceInfoProvider, DeviceCursorProvider deviceCursorProvider, DeviceBrowserProvider deviceBrowserProvider)
     {
-        deviceInfoFactory = Named<IDeviceInfoState>("EngineDeviceInfo", () => NotInThisBuild("EngineDeviceInfo"));
-        deviceCursorFactory = Named<IDeviceCursorState>("EngineDeviceCursor", () => NotInThisBuild("EngineDeviceCursor"));
-        deviceBrowserFactory = Named<IDeviceBrowser>("EngineDeviceBrowser", () => NotInThisBuild("EngineDeviceBrowser"));
+        deviceInfoFactory = Named<IDeviceInfoState>(nameof(EngineDeviceInfo), () => new EngineDeviceInfo(Resolve<RuntimeSettings>(), Resolve<Runtime>()));
+        deviceCursorFactory = Named<IDeviceCursorState>(nameof(EngineDeviceCursor), () => new EngineDeviceCursor(Resolve<IEventAggregator>(), Resolve<Runtime>()));
+        deviceBrowserFactory = Named<IDeviceBrowser>(nameof(EngineDeviceBrowser), () => new EngineDeviceBrowser(Resolve<IEventAggregator>(), Resolve<Runtime>()));
     }
 
     [MemberNotNull(nameof(flagsFactory))]
     private void CreateFlagsFactory(FlagsProvider flagsProvider) =>
-        flagsFactory = Named<IFlags>("DecoyFlags", () => NotInThisBuild("DecoyFlags"));
+        flagsFactory = Named<IFlags>(nameof(DecoyFlags), () => new DecoyFlags());
 
     [MemberNotNull(nameof(languageFactory))]
     private void CreateLanguageFactory(LanguageProvider languageProvider)
@@ -93,11 +95,11 @@ internal sealed partial class BootstrapFactory
 
     [MemberNotNull(nameof(platformFactory))]
     private void CreatePlatformFactory(PlatformProvider platformProvider) =>
-        platformFactory = Named<IPlatform>("DecoyPlatform", () => NotInThisBuild("DecoyPlatform"));
+        platformFactory = Named<IPlatform>(nameof(DecoyPlatform), () => new DecoyPlatform());
 
     [MemberNotNull(nameof(playerFactory))]
     private void CreatePlayerFactory(PlayerProvider playerProvider) =>
-        playerFactory = Named<IPlayer>("DecoyPlayer", () => NotInThisBuild("DecoyPlayer"));
+        playerFactory = Named<IPlayer>(nameof(DecoyPlayer), () => new DecoyPlayer(Resolve<IEventAggregator>()));
 
     [MemberNotNull(nameof(socialsFactory))]
     private void CreateSocialsFactory(SocialsProvider socialsProvider) =>
@@ -105,7 +107,7 @@ internal sealed partial class BootstrapFactory
 
     [MemberNotNull(nameof(paymentsFactory))]
     private void CreatePaymentsFactory(PaymentsProvider paymentsProvider) =>
-        paymentsFactory = Named<IPayments>("DecoyPayments", () => NotInThisBuild("DecoyPayments"));
+        paymentsFactory = Named<IPayments>(nameof(DecoyPayments), () => new DecoyPayments(Resolve<IEventAggregator>()));
 
     [MemberNotNull(nameof(prefsFactory))]
     private void CreatePrefsFactory(PrefsProvider prefsProvider)

@@ -1,3 +1,4 @@
+using harrowfen.VantorelGames.CommonModules;
 using harrowfen.VantorelGames.CoreInterfaces;
 using harrowfen.VantorelGames.CoreModules;
 using harrowfen.VantorelGames.Interfaces;
@@ -15,6 +16,7 @@ namespace harrowfen.VantorelGames.FactoryModules;
 internal sealed partial class BootstrapFactory : IBootstrapFactory
 {
     private readonly IDependencyContainer dependencyContainer;
+    private readonly List<string> choices = new();
     private Action jsCallbacksFactory;
     private Func<ILogger> loggerFactory;
     private Action overlayFactory;
@@ -74,6 +76,9 @@ internal sealed partial class BootstrapFactory : IBootstrapFactory
         CreateJSCallbacksFactory();
     }
 
+    /// <summary>The class each creation step builds, in the order the set-up steps chose them.</summary>
+    internal IReadOnlyList<string> Choices => choices;
+
     public IPauseTemplate ResolvePauseTemplate() => Build("the pause template", ResolvePauseTemplateNow);
 
     public IProductsTemplate ResolveProductsTemplate() => Build("the products template", ResolveProductsTemplateNow);
@@ -111,7 +116,7 @@ internal sealed partial class BootstrapFactory : IBootstrapFactory
         var gameReady = gameReadyFactory();
         var eventsReporter = eventsReporterFactory();
         var gameplayReporter = gameplayReporterFactory();
-        return Build("AnalyticsFacade", () => NotInThisBuild("AnalyticsFacade"));
+        return Build(nameof(AnalyticsFacade), () => new AnalyticsFacade(gameReady, eventsReporter, gameplayReporter));
     }
 
     public IAudio CreateAudio() => audioFactory();
@@ -121,7 +126,7 @@ internal sealed partial class BootstrapFactory : IBootstrapFactory
         var deviceInfo = deviceInfoFactory();
         var deviceCursor = deviceCursorFactory();
         var deviceBrowser = deviceBrowserFactory();
-        IDevice device = Build("DeviceFacade", () => NotInThisBuild("DeviceFacade"));
+        IDevice device = Build(nameof(DeviceFacade), () => new DeviceFacade(deviceInfo, deviceCursor, deviceBrowser));
         dependencyContainer.Register(device);
         return device;
     }
@@ -153,16 +158,17 @@ internal sealed partial class BootstrapFactory : IBootstrapFactory
         dependencyContainer.Register(timeScale);
         var dateTime = dateTimeFactory();
         dependencyContainer.Register(dateTime);
-        return Build("TimeFacade", () => NotInThisBuild("TimeFacade"));
+        return Build(nameof(TimeFacade), () => new TimeFacade(timeScale, dateTime));
     }
-
-    // Stands in for a module class that this build does not hold yet; the start-up reports it by name.
-    private static dynamic NotInThisBuild(string moduleName) => throw new NotSupportedException(moduleName + " is not part of this build.");
 
     private T Resolve<T>() => dependencyContainer.Resolve<T>();
 
     /// <summary>A creation step that names its module when it fails.</summary>
-    private static Func<T> Named<T>(string moduleName, Func<T> create) => () => Build(moduleName, create);
+    private Func<T> Named<T>(string moduleName, Func<T> create)
+    {
+        choices.Add(moduleName);
+        return () => Build(moduleName, create);
+    }
 
     private static T Build<T>(string moduleName, Func<T> create)
     {

@@ -51,6 +51,24 @@ public sealed class BootstrapSettingsFailureTests : IDisposable
         Assert.Equal(8, run.Host.Clock.FrameCount);
     }
 
+    [Fact]
+    public void A_part_that_cannot_be_built_is_named_in_the_one_error_line()
+    {
+        run.Settings.RuntimeAssets!.DefaultPauseTemplate = null;
+
+        run.Start();
+
+        Assert.Equal(
+            new[]
+            {
+                "VantorelSDK: the pause template could not be built (InvalidOperationException: there is no custom template in "
+                + "\"VantorelSDK\" and the runtime assets hold no DefaultPauseTemplate.); the game runs without the SDK.",
+            },
+            run.Errors);
+        Assert.False(VantorelSDK.IsInitialized);
+        run.Host.StepFrames(4);
+    }
+
     [Theory]
     [InlineData(AndroidAdsProvider.None, "None")]
     [InlineData(AndroidAdsProvider.AdMob, "AdMob")]
