@@ -22,7 +22,7 @@ public static class Program
             return RenderBenchmark.Run(options);
         }
 
-        var runtime = CreateRuntime(options, new FilePreferenceStorage(FilePreferenceStorage.DefaultPath()), new ConsoleLogSink());
+        var runtime = CreateRuntime(options, new BackgroundPreferenceStorage(new FilePreferenceStorage(FilePreferenceStorage.DefaultPath())), new ConsoleLogSink());
         runtime.App.Platform = OperatingSystem.IsWindows() ? RuntimePlatform.WindowsDesktop : OperatingSystem.IsMacOS() ? RuntimePlatform.MacDesktop : RuntimePlatform.LinuxDesktop;
         runtime.App.IsEditor = options.Editor;
         runtime.App.DeviceModel = Environment.MachineName;
