@@ -23,7 +23,7 @@ public static class Program
             return RenderBenchmark.Run(options);
         }
 
-        var runtime = CreateRuntime(options, new FilePreferenceStorage(FilePreferenceStorage.DefaultPath()), new ConsoleLogSink());
+        var runtime = CreateRuntime(options, new BackgroundPreferenceStorage(new FilePreferenceStorage(FilePreferenceStorage.DefaultPath())), new ConsoleLogSink());
         DescribeDevice(runtime, options, CultureInfo.InstalledUICulture.Name);
 
         using var host = DesktopHost.Open(options, runtime);
