@@ -66,9 +66,10 @@ public static class Program
         hooked.Add(typeof(Program).Assembly);
         runtime.RunStartupHooks(hooked.ToArray());
 
-        // The game's scenes first, so their build indices are the game's own; the desktop's check scene goes last.
+        // The game's scenes first, so their build indices are the game's own; the desktop's check scenes go last.
         MarketBrawl.Game.GameScenes.Register(runtime);
         runtime.Scenes.Register(TestScene.Name, TestScene.Build);
+        runtime.Scenes.Register(TextCheckScene.Name, TextCheckScene.Build);
         string scene = options.Scene ?? MarketBrawl.Game.GameScenes.MainMenu;
         if (runtime.Scenes.IndexOf(scene) < 0)
         {
