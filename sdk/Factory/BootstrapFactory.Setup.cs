@@ -1,8 +1,11 @@
 using System.Diagnostics.CodeAnalysis;
 using harrowfen.VantorelGames.CoreInterfaces;
+using harrowfen.VantorelGames.CommonModules;
 using harrowfen.VantorelGames.CoreModules;
 using harrowfen.VantorelGames.DecoyModules;
 using harrowfen.VantorelGames.EngineModules;
+using harrowfen.VantorelGames.MediationModules;
+using harrowfen.VantorelGames.OverlayService;
 using harrowfen.VantorelGames.Interfaces;
 using MarketBrawl.Engine;
 
@@ -51,8 +54,9 @@ internal sealed partial class BootstrapFactory
     private void CreateAdsFactory(AdsProvider adsProvider)
     {
         adsFactory = adsProvider == AdsProvider.Mediation
-            ? Named<IAds>("MediationAds", () => NotInThisBuild("MediationAds"))
-            : Named<IAds>("DecoyAds", () => NotInThisBuild("DecoyAds"));
+            ? Named<IAds>(nameof(MediationAds), () => new MediationAds(
+                Resolve<IEventAggregator>(), Resolve<IEventDispatcher>(), Resolve<IRewardsTemplate>(), Resolve<RuntimeSettings>(), Resolve<Runtime>()))
+            : Named<IAds>(nameof(DecoyAds), () => new DecoyAds(Resolve<IEventAggregator>()));
     }
 
     [MemberNotNull(nameof(timeScaleFactory), nameof(dateTimeFactory))]
@@ -112,9 +116,9 @@ internal sealed partial class BootstrapFactory
     [MemberNotNull(nameof(prefsFactory))]
     private void CreatePrefsFactory(PrefsProvider prefsProvider)
     {
-        prefsFactory = Named<IPrefs>("EnginePrefs", () =>
+        prefsFactory = Named<IPrefs>(nameof(EnginePrefs), () =>
         {
-            var prefs = NotInThisBuild("EnginePrefs");
+            var prefs = new EnginePrefs(Resolve<Runtime>());
             dependencyContainer.Register<IPrefs>(prefs);
             return prefs;
         });
@@ -139,7 +143,8 @@ internal sealed partial class BootstrapFactory
     [MemberNotNull(nameof(overlayFactory))]
     private void CreateOverlayFactory(OverlayMode overlayMode)
     {
-        var create = Named("OverlayMinimal", () => NotInThisBuild("OverlayMinimal"));
+        var create = Named(nameof(OverlayMinimal), () => new OverlayMinimal(
+            Resolve<IEventAggregator>(), Resolve<IEventDispatcher>(), Resolve<RuntimeAssets>(), Resolve<RuntimeSettings>(), Resolve<Runtime>()));
         overlayFactory = () => create();
     }
 
