@@ -89,9 +89,9 @@ internal sealed partial class BootstrapFactory
     [MemberNotNull(nameof(languageFactory))]
     private void CreateLanguageFactory(LanguageProvider languageProvider)
     {
-        languageFactory = Named<ILanguage>("EngineLanguage", () =>
+        languageFactory = Named<ILanguage>(nameof(EngineLanguage), () =>
         {
-            var language = NotInThisBuild("EngineLanguage");
+            var language = new EngineLanguage(Resolve<IEventAggregator>(), Resolve<IPrefs>(), Resolve<IPlatform>(), Resolve<RuntimeSettings>(), Resolve<Runtime>());
             dependencyContainer.Register<ILanguage>(language);
             return language;
         });
@@ -107,7 +107,7 @@ internal sealed partial class BootstrapFactory
 
     [MemberNotNull(nameof(socialsFactory))]
     private void CreateSocialsFactory(SocialsProvider socialsProvider) =>
-        socialsFactory = Named<ISocials>("DecoySocials", () => NotInThisBuild("DecoySocials"));
+        socialsFactory = Named<ISocials>(nameof(DecoySocials), () => new DecoySocials(Resolve<IEventAggregator>(), Resolve<IPrefs>(), Resolve<Runtime>()));
 
     [MemberNotNull(nameof(paymentsFactory))]
     private void CreatePaymentsFactory(PaymentsProvider paymentsProvider) =>
@@ -127,15 +127,15 @@ internal sealed partial class BootstrapFactory
     [MemberNotNull(nameof(remoteAddressablesFactory), nameof(remoteBundlesFactory), nameof(remoteStreamingFactory), nameof(remoteFactory))]
     private void CreateRemoteFactory(AddressablesProvider addressablesProvider)
     {
-        remoteAddressablesFactory = Named<IRemoteAddressables>("DecoyRemoteAddressables", () => NotInThisBuild("DecoyRemoteAddressables"));
-        remoteBundlesFactory = Named<IRemoteBundles>("EngineRemoteBundles", () => NotInThisBuild("EngineRemoteBundles"));
-        remoteStreamingFactory = Named<IRemoteStreaming>("EngineRemoteStreaming", () => NotInThisBuild("EngineRemoteStreaming"));
+        remoteAddressablesFactory = Named<IRemoteAddressables>(nameof(DecoyRemoteAddressables), () => new DecoyRemoteAddressables(Resolve<IEventAggregator>()));
+        remoteBundlesFactory = Named<IRemoteBundles>(nameof(EngineRemoteBundles), () => new EngineRemoteBundles(Resolve<IEventAggregator>(), Resolve<IEventDispatcher>(), Resolve<Runtime>()));
+        remoteStreamingFactory = Named<IRemoteStreaming>(nameof(EngineRemoteStreaming), () => new EngineRemoteStreaming(Resolve<IEventAggregator>(), Resolve<IEventDispatcher>(), Resolve<Runtime>()));
         remoteFactory = () =>
         {
             var remoteBundles = remoteBundlesFactory();
             var remoteStreaming = remoteStreamingFactory();
             var remoteAddressables = remoteAddressablesFactory();
-            return Build("RemoteFacade", () => NotInThisBuild("RemoteFacade"));
+            return Build(nameof(RemoteFacade), () => new RemoteFacade(remoteBundles, remoteStreaming, remoteAddressables));
         };
     }
 
