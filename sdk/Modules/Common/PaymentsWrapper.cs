@@ -49,10 +49,6 @@ internal abstract partial class PaymentsWrapper : IPayments, IPaymentsState, IPa
         PrefetchPayments();
     }
 
-    public virtual bool IsProductsReady => true;
-
-    public virtual bool IsPurchaseVisible => false;
-
     /// <summary>For a platform module; the base never uses it.</summary>
     protected IEventDispatcher EventDispatcher => eventDispatcher;
 
@@ -133,6 +129,10 @@ internal abstract partial class PaymentsWrapper : IPayments, IPaymentsState, IPa
 
         return null;
     }
+
+    public virtual bool IsProductsReady => true;
+
+    public virtual bool IsPurchaseVisible => false;
 
     public virtual void OnEvent(PaymentsPlatformEvent eventToHandle)
     {
