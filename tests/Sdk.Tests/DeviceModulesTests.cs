@@ -163,4 +163,18 @@ public sealed class DeviceModulesTests : IDisposable
         Assert.All(rig.Lines, l => Assert.DoesNotContain('\n', l.Message));
         Assert.All(rig.Host.UrlOpener.Opened, uri => Assert.DoesNotContain('\n', uri.AbsoluteUri));
     }
+
+    [Fact]
+    public void A_huge_address_is_cut_in_its_log_line_but_opened_whole()
+    {
+        IDevice device = BuildDevice(rig.Runtime, rig.Aggregator);
+        string address = "https://market.example/" + new string('a', 2000);
+
+        device.OpenURL(address);
+
+        string line = rig.Lines[0].Message;
+        Assert.True(line.Length < 400);
+        Assert.EndsWith("….", line);
+        Assert.Equal(address, Assert.Single(rig.Host.UrlOpener.Opened).AbsoluteUri);
+    }
 }

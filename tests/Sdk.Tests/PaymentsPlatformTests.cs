@@ -225,4 +225,17 @@ public class PaymentsPlatformTests
 
         Assert.Empty(rig.JournalFrom(start));
     }
+
+    [Fact]
+    public void Tags_and_error_texts_from_outside_cannot_forge_log_lines()
+    {
+        var rig = Start(p => p.Purchases!.Add("gold\nerror: forged"));
+
+        rig.Payments.Purchase("gold\nerror: forged", null);
+        rig.Payments.ConsumeProductByAction("gold\nerror: forged", () => throw new InvalidOperationException("bad\r\nwarning: forged"));
+
+        Assert.All(rig.Rig.Lines, l => Assert.DoesNotContain('\n', l.Message));
+        Assert.Contains((LogLevel.Info, "ScriptedPayments: Purchase of gold\\nerror: forged is called."), rig.Rig.Lines);
+        Assert.Contains((LogLevel.Error, "ScriptedPayments: Consuming product (gold\\nerror: forged) threw an error: bad\\r\\nwarning: forged."), rig.Rig.Lines);
+    }
 }

@@ -20,9 +20,9 @@ internal class DecoyPayments : IPayments, IPaymentsState
 
     public virtual void Fetch(Action<IFetchData>? onFetchSuccess) => Message("Fetch with delegate is called.");
 
-    public virtual void Purchase(string? productTag, Action? onError) => Message("Purchase of " + productTag + " is called.");
+    public virtual void Purchase(string? productTag, Action? onError) => Message("Purchase of " + LogText.Escape(productTag) + " is called.");
 
-    public virtual void Purchase(string? productTag, Action? onSuccess, Action? onError) => Message("Purchase of " + productTag + " is called.");
+    public virtual void Purchase(string? productTag, Action? onSuccess, Action? onError) => Message("Purchase of " + LogText.Escape(productTag) + " is called.");
 
     public virtual bool IsAlreadyPurchased(string? productTag) => false;
 
