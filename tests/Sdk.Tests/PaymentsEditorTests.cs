@@ -1,4 +1,5 @@
 using harrowfen.VantorelGames.CoreModules;
+using harrowfen.VantorelGames.EngineModules;
 using MarketBrawl.Engine;
 using Sdk.Tests.Support;
 
@@ -177,5 +178,25 @@ public class PaymentsEditorTests
 
         rig.PlatformAnswers(PaymentsPlatformEvent.productPurchaseSuccess);
         Assert.Equal(1f, targets.TimeScale);
+    }
+
+    [Fact]
+    public void With_the_engine_preferences_the_counters_are_stored_in_the_default_container_text()
+    {
+        var host = new LoggedRig(editor: true);
+        var template = new TestProducts();
+        template.Initialize(host.Aggregator);
+        template.Actions["gold"] = () => { };
+        var payments = new ScriptedPayments(host.Aggregator, template, new EnginePrefs(host.Runtime), host.Runtime, new ScriptedPayments.Platform());
+
+        payments.Purchase("gold", null);
+        host.Aggregator.Publish(OverlayMasterEvent.productPurchaseLoading);
+        host.Aggregator.Publish(PaymentsPlatformEvent.productPurchaseSuccess);
+        payments.Purchase("gold", () => { }, null);
+        host.Aggregator.Publish(OverlayMasterEvent.productPurchaseLoading);
+        host.Aggregator.Publish(PaymentsPlatformEvent.productPurchaseSuccess);
+
+        Assert.Equal("{\"consume-count-gold\":2}", host.Runtime.Preferences.GetString("json-data", "<absent>"));
+        Assert.Equal("[\"gold\",\"gold\"]", host.Runtime.Preferences.GetString("editor-payments-data", "<absent>"));
     }
 }
