@@ -2,6 +2,7 @@ using harrowfen.VantorelGames.CoreInterfaces;
 using harrowfen.VantorelGames.CoreModules;
 using harrowfen.VantorelGames.Interfaces;
 using harrowfen.VantorelGames.OverlayService;
+using MarketBrawl.Engine;
 using Sdk.Tests.Support;
 
 namespace Sdk.Tests.Overlay;
@@ -130,21 +131,21 @@ public class OverlayMinimalTests
     {
         var rig = new OverlayRig(editor: true);
         rig.Language(LanguageType.English);
-        rig.Publish(popup switch
+        switch (popup)
         {
-            "interstitial" => AdsMasterEvent.invokeInterstitial,
-            "rewarded" => AdsMasterEvent.invokeRewarded,
-            _ => default,
-        });
-        if (popup == "purchase")
-        {
-            rig.Publish(PaymentsMasterEvent.invokeProductPurchase);
+            case "interstitial":
+                rig.Publish(AdsMasterEvent.invokeInterstitial);
+                break;
+            case "rewarded":
+                rig.Publish(AdsMasterEvent.invokeRewarded);
+                break;
+            default:
+                rig.Publish(PaymentsMasterEvent.invokeProductPurchase);
+                break;
         }
 
         rig.Step();
-        // A purchase pauses the game, so the editor's shadow covers the screen under the popup.
         var boxes = rig.DrawnBoxes();
-        boxes.RemoveAll(box => box.Width == 1280f);
         rig.Journal.Clear();
 
         // The first box is the message; the buttons follow it.
@@ -152,8 +153,29 @@ public class OverlayMinimalTests
         rig.Step(2);
 
         Assert.Equal(published, rig.Journal.Entries);
-        Assert.DoesNotContain(VisibleModules(rig), name => name.StartsWith("Popup", StringComparison.Ordinal));
-        Assert.DoesNotContain(rig.DrawnBoxes(), box => box.Width == 300f);
+        Assert.Empty(VisibleModules(rig));
+        Assert.Equal(0, rig.DrawnCommands);
+    }
+
+    [Fact]
+    public void An_editor_popup_button_stays_drawn_while_hovered_and_while_pressed()
+    {
+        var rig = new OverlayRig(editor: true);
+        rig.Language(LanguageType.English);
+        rig.Publish(AdsMasterEvent.invokeInterstitial);
+        rig.Step();
+        var button = rig.DrawnBoxes()[1];
+        var input = rig.Host.InputDevice;
+
+        input.MoveMouse(button.Center - input.MousePosition);
+        rig.Step();
+        var hovered = rig.DrawnBoxes();
+        input.SetMouseButton(MouseButton.Left, true);
+        rig.Step();
+
+        Assert.Equal(button, hovered[1]);
+        Assert.Equal(button, rig.DrawnBoxes()[1]);
+        Assert.Equal(new[] { "Interstitial ad", "Close" }, rig.DrawnTexts());
     }
 
     [Fact]
