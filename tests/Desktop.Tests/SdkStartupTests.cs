@@ -65,4 +65,62 @@ public sealed class SdkStartupTests
         Assert.Equal((volume, false), (start.Runtime.Audio.Listener.Volume, start.Runtime.Audio.Listener.Paused));
         Assert.Equal(before, routers.Select(r => r.Enabled));
     }
+
+    [Fact]
+    public void The_countdown_call_runs_through_the_pause_and_our_networks_advertisement_back_to_the_game()
+    {
+        using var start = new DesktopStart(null, "--sdk-call", "countdown");
+        var network = MarketBrawl.AdNetwork.AdNetwork.For(start.Runtime);
+
+        Assert.True(start.StepUntilLogged("DefaultPauseTemplate: Pause True by Interstitial, there are 1 sources."));
+        Assert.True(network.IsShowing);
+        Assert.Equal(0f, start.Runtime.Clock.TimeScale);
+        Assert.True(start.StepUntil(() => network.CanClose));
+        start.Tap(Key.Enter);
+        Assert.True(start.StepUntilLogged("--sdk-call countdown: closed; the game goes on."));
+
+        string[] road =
+        {
+            "--sdk-call countdown: calling the SDK.",
+            "MediationAds: Playing countdown interstitial.",
+            "--sdk-call countdown: warning over.",
+            "DefaultPauseTemplate: Pause True by Countdown, there are 1 sources.",
+            "DefaultPauseTemplate: Pause False by Countdown, there are 0 sources.",
+            "--sdk-call countdown: pause over.",
+            "MediationAds: Interstitial ad full screen content opened.",
+            "DefaultPauseTemplate: Pause True by Interstitial, there are 1 sources.",
+            "MediationAds: Interstitial ad full screen content closed.",
+            "DefaultPauseTemplate: Pause False by Interstitial, there are 0 sources.",
+            "--sdk-call countdown: closed; the game goes on.",
+        };
+        Assert.Equal(road, start.ConsoleLines.Where(road.Contains));
+        Assert.False(network.IsShowing);
+        Assert.Equal(1f, start.Runtime.Clock.TimeScale);
+        Assert.DoesNotContain(start.ConsoleLines, l => l.StartsWith("error:", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("interstitial", "--sdk-call interstitial: closed; the game goes on.")]
+    [InlineData("rewarded", "--sdk-call rewarded: closed; the game goes on.")]
+    public void The_other_advertisement_calls_reach_our_network_and_come_back(string call, string closed)
+    {
+        using var start = new DesktopStart(null, "--sdk-call", call);
+        var network = MarketBrawl.AdNetwork.AdNetwork.For(start.Runtime);
+
+        Assert.True(start.StepUntil(() => network.CanClose));
+        start.Tap(Key.Enter);
+
+        Assert.True(start.StepUntilLogged(closed));
+        Assert.Equal(1f, start.Runtime.Clock.TimeScale);
+    }
+
+    [Fact]
+    public void The_purchase_call_reaches_the_payments_service()
+    {
+        using var start = new DesktopStart(null, "--sdk-call", "purchase");
+        start.Step(3);
+
+        Assert.Contains("--sdk-call purchase: calling the SDK.", start.ConsoleLines);
+        Assert.Contains(start.ConsoleLines, l => l.StartsWith("DecoyPayments: ", StringComparison.Ordinal));
+    }
 }

@@ -17,6 +17,7 @@ internal sealed class DesktopStart : IDisposable
         VantorelSDK.ResetForTests();
         var options = CommandLineOptions.Parse(args, out string? error) ?? throw new ArgumentException(error);
         Runtime = Program.CreateRuntime(options, preferences ?? new MemoryPreferenceStorage(), Log);
+        Runtime.InputBackend = Input;
         Program.DescribeDevice(Runtime, options, "en-US");
         StartError = Program.StartGame(Runtime, options);
     }
@@ -24,6 +25,9 @@ internal sealed class DesktopStart : IDisposable
     public Runtime Runtime { get; }
 
     public MemoryLogSink Log { get; } = new();
+
+    /// <summary>Keys a player presses; they reach the game at the next frame's poll.</summary>
+    public HeadlessInput Input { get; } = new();
 
     public string? StartError { get; }
 
@@ -41,6 +45,26 @@ internal sealed class DesktopStart : IDisposable
         {
             Runtime.Step(Delta);
         }
+    }
+
+    /// <summary>Steps until the condition holds; false when it did not within the limit.</summary>
+    public bool StepUntil(Func<bool> condition, int maxFrames = 64 * 60)
+    {
+        for (int i = 0; i < maxFrames && !condition(); i++)
+        {
+            Runtime.Step(Delta);
+        }
+
+        return condition();
+    }
+
+    /// <summary>Holds a key for one frame, then lets it go.</summary>
+    public void Tap(Key key)
+    {
+        Input.SetKey(key, true);
+        Step();
+        Input.SetKey(key, false);
+        Step();
     }
 
     /// <summary>Steps until a log line contains the text; false when it did not come within the limit.</summary>
