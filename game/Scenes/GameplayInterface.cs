@@ -84,9 +84,10 @@ internal sealed class GameplayInterface
         ui.BuildDesktop(runtime, hudCanvas.Transform);
 
         var panels = UiKit.Canvas(runtime, "Panels", 10).Transform;
-        ui.BuildPause(runtime, panels);
+        // Escape opens the pause panel over an open offer, so it is drawn (and hit) above both of them.
         ui.BuildRevival(runtime, panels);
         ui.BuildNotEnoughMoney(runtime, panels);
+        ui.BuildPause(runtime, panels);
 
         var overlay = UiKit.Canvas(runtime, "Overlay", 20).Transform;
         var death = runtime.CreateObject("DeathBlackPanel", overlay);
