@@ -15,7 +15,7 @@ namespace MarketBrawl.Desktop;
 /// </summary>
 public sealed class FontLibrary : ITextMeasurer, IDisposable
 {
-    private const float LineSpacing = 1.25f;
+    private const float LineSpacing = ShapedTextMeasurer.LineSpacing;
 
     private readonly Log log;
     private readonly FontSlot? latin;
@@ -27,6 +27,7 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
     private readonly Dictionary<string, int> ownFaces = new(StringComparer.Ordinal);
     private readonly TextShaper? shaper;
     private readonly ShapedTextPainter? painter;
+    private readonly ShapedTextMeasurer? measurer;
     private Raylib_cs.Font builtIn;
 
     public FontLibrary(Log log)
@@ -46,7 +47,11 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
         cjk = Locate("CJK", "sans-serif:lang=zh-cn", 0x4E2D, Range(0x3000, 0x303F));
         korean = Locate("Korean", "sans-serif:lang=ko", 0xAC00, Range(0x3131, 0x318E));
         shaper = TryCreateShaper();
-        painter = shaper is null ? null : new ShapedTextPainter(shaper, this);
+        if (shaper is not null)
+        {
+            painter = new ShapedTextPainter(shaper, this);
+            measurer = new ShapedTextMeasurer(shaper, OwnFace);
+        }
     }
 
     /// <summary>False when the shaping library could not be loaded and text is drawn glyph by glyph.</summary>
@@ -62,9 +67,9 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
 
     public float MeasureWidth(ReadOnlySpan<char> text, Font? font, float size)
     {
-        if (shaper is not null)
+        if (measurer is not null)
         {
-            return shaper.Measure(text, OwnFace(font)) * size;
+            return measurer.MeasureWidth(text, font, size);
         }
 
         float width = 0f;

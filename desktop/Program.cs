@@ -57,7 +57,7 @@ public static class Program
     public static string? StartGame(Runtime runtime, CommandLineOptions options)
     {
         var hooked = new List<Assembly> { typeof(MarketBrawl.Game.MainMenuScene).Assembly };
-        if (!options.NoSdk && SdkModulesPresent)
+        if (!options.NoSdk)
         {
             hooked.Add(typeof(harrowfen.VantorelGames.VantorelSDK).Assembly);
         }
@@ -84,9 +84,6 @@ public static class Program
         runtime.Scenes.LoadNow(scene);
         return null;
     }
-
-    // The SDK's service modules are not all in this build yet; until they are, the game starts without it.
-    private const bool SdkModulesPresent = false;
 
     /// <summary>
     /// The runtime with its log sink attached before the preferences are read, so the line about a

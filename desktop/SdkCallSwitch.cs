@@ -7,7 +7,7 @@ namespace MarketBrawl.Desktop;
 /// <summary>
 /// The <c>--sdk-call</c> switch: once the SDK has started, calls one of its services the way a game
 /// would, so the road from the call to the advertisement or purchase and back can be watched. It
-/// waits (in real time) for the advertisement the call needs to be ready, at most
+/// waits (in real time) for the advertisement the call needs to have arrived, at most
 /// <see cref="ReadyWaitSeconds"/>; nothing else in the game calls the SDK's services.
 /// </summary>
 public sealed class SdkCallSwitch : Component
@@ -49,11 +49,13 @@ public sealed class SdkCallSwitch : Component
             return;
         }
 
+        // The SDK's own readiness is its cooldown; whether an advertisement has arrived is the network's to say.
+        var inventory = AdNetwork.AdNetwork.For(Runtime).Inventory;
         bool ready = call switch
         {
-            "rewarded" => ads.IsRewardedReady,
+            "rewarded" => ads.IsRewardedReady && inventory.IsReady(AdNetwork.AdKind.Rewarded),
             "purchase" => true,
-            _ => ads.IsInterstitialReady,
+            _ => ads.IsInterstitialReady && inventory.IsReady(AdNetwork.AdKind.Interstitial),
         };
         if (!ready)
         {

@@ -189,10 +189,7 @@ public sealed class FilePreferenceStorage : IPreferenceStorage
     {
         try
         {
-            string aside = UniqueAsidePath(candidate =>
-            {
-                files.Move(FilePath, candidate, overwrite: false);
-            });
+            string aside = UniqueAsidePath(candidate => files.Move(FilePath, candidate, overwrite: false));
             log.Warning($"Preferences file {Log.Escape(FilePath)} could not be read ({Log.Escape(reason)}); moved it to {Log.Escape(aside)}.");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)

@@ -80,6 +80,9 @@ internal sealed class GameplayInterface
         runtime.CreateObject("InputRouter").AddComponent<InputRouter>();
         var hudCanvas = UiKit.Canvas(runtime, "GameUI", 0);
         ui.Hud = hudCanvas;
+
+        // In a run the arrow keys and Space steer the player; focus belongs to the panels only.
+        hudCanvas.GetComponent<Canvas>()!.Navigable = false;
         ui.BuildMobile(runtime, hudCanvas.Transform);
         ui.BuildDesktop(runtime, hudCanvas.Transform);
 

@@ -1,8 +1,11 @@
 using System.Diagnostics.CodeAnalysis;
 using harrowfen.VantorelGames.CoreInterfaces;
+using harrowfen.VantorelGames.CommonModules;
 using harrowfen.VantorelGames.CoreModules;
 using harrowfen.VantorelGames.DecoyModules;
 using harrowfen.VantorelGames.EngineModules;
+using harrowfen.VantorelGames.MediationModules;
+using harrowfen.VantorelGames.OverlayService;
 using harrowfen.VantorelGames.Interfaces;
 using MarketBrawl.Engine;
 
@@ -51,8 +54,9 @@ internal sealed partial class BootstrapFactory
     private void CreateAdsFactory(AdsProvider adsProvider)
     {
         adsFactory = adsProvider == AdsProvider.Mediation
-            ? Named<IAds>("MediationAds", () => NotInThisBuild("MediationAds"))
-            : Named<IAds>("DecoyAds", () => NotInThisBuild("DecoyAds"));
+            ? Named<IAds>(nameof(MediationAds), () => new MediationAds(
+                Resolve<IEventAggregator>(), Resolve<IEventDispatcher>(), Resolve<IRewardsTemplate>(), Resolve<RuntimeSettings>(), Resolve<Runtime>()))
+            : Named<IAds>(nameof(DecoyAds), () => new DecoyAds(Resolve<IEventAggregator>()));
     }
 
     [MemberNotNull(nameof(timeScaleFactory), nameof(dateTimeFactory))]
@@ -85,9 +89,9 @@ internal sealed partial class BootstrapFactory
     [MemberNotNull(nameof(languageFactory))]
     private void CreateLanguageFactory(LanguageProvider languageProvider)
     {
-        languageFactory = Named<ILanguage>("EngineLanguage", () =>
+        languageFactory = Named<ILanguage>(nameof(EngineLanguage), () =>
         {
-            var language = NotInThisBuild("EngineLanguage");
+            var language = new EngineLanguage(Resolve<IEventAggregator>(), Resolve<IPrefs>(), Resolve<IPlatform>(), Resolve<RuntimeSettings>(), Resolve<Runtime>());
             dependencyContainer.Register<ILanguage>(language);
             return language;
         });
@@ -103,7 +107,7 @@ internal sealed partial class BootstrapFactory
 
     [MemberNotNull(nameof(socialsFactory))]
     private void CreateSocialsFactory(SocialsProvider socialsProvider) =>
-        socialsFactory = Named<ISocials>("DecoySocials", () => NotInThisBuild("DecoySocials"));
+        socialsFactory = Named<ISocials>(nameof(DecoySocials), () => new DecoySocials(Resolve<IEventAggregator>(), Resolve<IPrefs>(), Resolve<Runtime>()));
 
     [MemberNotNull(nameof(paymentsFactory))]
     private void CreatePaymentsFactory(PaymentsProvider paymentsProvider) =>
@@ -112,9 +116,9 @@ internal sealed partial class BootstrapFactory
     [MemberNotNull(nameof(prefsFactory))]
     private void CreatePrefsFactory(PrefsProvider prefsProvider)
     {
-        prefsFactory = Named<IPrefs>("EnginePrefs", () =>
+        prefsFactory = Named<IPrefs>(nameof(EnginePrefs), () =>
         {
-            var prefs = NotInThisBuild("EnginePrefs");
+            var prefs = new EnginePrefs(Resolve<Runtime>());
             dependencyContainer.Register<IPrefs>(prefs);
             return prefs;
         });
@@ -123,15 +127,15 @@ internal sealed partial class BootstrapFactory
     [MemberNotNull(nameof(remoteAddressablesFactory), nameof(remoteBundlesFactory), nameof(remoteStreamingFactory), nameof(remoteFactory))]
     private void CreateRemoteFactory(AddressablesProvider addressablesProvider)
     {
-        remoteAddressablesFactory = Named<IRemoteAddressables>("DecoyRemoteAddressables", () => NotInThisBuild("DecoyRemoteAddressables"));
-        remoteBundlesFactory = Named<IRemoteBundles>("EngineRemoteBundles", () => NotInThisBuild("EngineRemoteBundles"));
-        remoteStreamingFactory = Named<IRemoteStreaming>("EngineRemoteStreaming", () => NotInThisBuild("EngineRemoteStreaming"));
+        remoteAddressablesFactory = Named<IRemoteAddressables>(nameof(DecoyRemoteAddressables), () => new DecoyRemoteAddressables(Resolve<IEventAggregator>()));
+        remoteBundlesFactory = Named<IRemoteBundles>(nameof(EngineRemoteBundles), () => new EngineRemoteBundles(Resolve<IEventAggregator>(), Resolve<IEventDispatcher>(), Resolve<Runtime>()));
+        remoteStreamingFactory = Named<IRemoteStreaming>(nameof(EngineRemoteStreaming), () => new EngineRemoteStreaming(Resolve<IEventAggregator>(), Resolve<IEventDispatcher>(), Resolve<Runtime>()));
         remoteFactory = () =>
         {
             var remoteBundles = remoteBundlesFactory();
             var remoteStreaming = remoteStreamingFactory();
             var remoteAddressables = remoteAddressablesFactory();
-            return Build("RemoteFacade", () => NotInThisBuild("RemoteFacade"));
+            return Build(nameof(RemoteFacade), () => new RemoteFacade(remoteBundles, remoteStreaming, remoteAddressables));
         };
     }
 
@@ -139,7 +143,8 @@ internal sealed partial class BootstrapFactory
     [MemberNotNull(nameof(overlayFactory))]
     private void CreateOverlayFactory(OverlayMode overlayMode)
     {
-        var create = Named("OverlayMinimal", () => NotInThisBuild("OverlayMinimal"));
+        var create = Named(nameof(OverlayMinimal), () => new OverlayMinimal(
+            Resolve<IEventAggregator>(), Resolve<IEventDispatcher>(), Resolve<RuntimeAssets>(), Resolve<RuntimeSettings>(), Resolve<Runtime>()));
         overlayFactory = () => create();
     }
 

@@ -146,17 +146,23 @@ public sealed class DamagedPreferenceFileTests : IDisposable
         int AsideOrder(string text) => Array.IndexOf(contents, text) is int i and >= 0 ? i : contents.Length;
     }
 
-    [Fact]
-    public void AFolderInPlaceOfTheBackupIsOneWarningAndEverySaveGoesThrough()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AFolderInPlaceOfTheBackupIsOneWarningAndEverySaveGoesThrough(bool inTheBackground)
     {
         Directory.CreateDirectory(PrefsPath + ".bak");
-        var (runtime, log) = Open(new FilePreferenceStorage(PrefsPath));
+        using var background = inTheBackground ? new BackgroundPreferenceStorage(new FilePreferenceStorage(PrefsPath)) : null;
+        var (runtime, log) = Open(background ?? (IPreferenceStorage)new FilePreferenceStorage(PrefsPath));
         for (int coins = 1; coins <= 4; coins++)
         {
             runtime.Preferences.SetInt("Coins", coins);
-            Assert.True(runtime.Preferences.Save());
+            runtime.Step(1f / 64f);
+            background?.Flush();
             Assert.Equal(coins, Reopen().GetInt("Coins"));
         }
+
+        runtime.Step(1f / 64f);
 
         Assert.Equal(1, log.Count(LogLevel.Warning));
         Assert.True(log.Contains("backup", LogLevel.Warning));
