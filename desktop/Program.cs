@@ -23,7 +23,7 @@ public static class Program
             return RenderBenchmark.Run(options);
         }
 
-        var runtime = CreateRuntime(options, new FilePreferenceStorage(FilePreferenceStorage.DefaultPath()), new ConsoleLogSink());
+        var runtime = CreateRuntime(options, new BackgroundPreferenceStorage(new FilePreferenceStorage(FilePreferenceStorage.DefaultPath())), new ConsoleLogSink());
         DescribeDevice(runtime, options, CultureInfo.InstalledUICulture.Name);
 
         using var host = DesktopHost.Open(options, runtime);
@@ -66,9 +66,10 @@ public static class Program
         hooked.Add(typeof(Program).Assembly);
         runtime.RunStartupHooks(hooked.ToArray());
 
-        // The game's scenes first, so their build indices are the game's own; the desktop's check scene goes last.
+        // The game's scenes first, so their build indices are the game's own; the desktop's check scenes go last.
         MarketBrawl.Game.GameScenes.Register(runtime);
         runtime.Scenes.Register(TestScene.Name, TestScene.Build);
+        runtime.Scenes.Register(TextCheckScene.Name, TextCheckScene.Build);
         string scene = options.Scene ?? MarketBrawl.Game.GameScenes.MainMenu;
         if (runtime.Scenes.IndexOf(scene) < 0)
         {

@@ -12,6 +12,12 @@ public sealed class RaylibInput : IInputBackend
     private const float StickDeadZone = 0.15f;
 
     private static readonly KeyboardKey[] KeyMap = BuildKeyMap();
+    private static readonly Dictionary<KeyboardKey, Key> KeyOf = BuildReverseMap();
+
+    private static readonly MouseButton[] MouseButtons = { MouseButton.Left, MouseButton.Right, MouseButton.Middle };
+
+    // Each press one by one, so a click shorter than a frame still counts; absent off X.
+    private readonly X11ButtonPresses? mousePresses = X11ButtonPresses.Open();
 
     private static readonly (GamepadButton Engine, Raylib_cs.GamepadButton Pad)[] PadMap =
     {
@@ -41,9 +47,37 @@ public sealed class RaylibInput : IInputBackend
             state.SetKey((Key)i, key != KeyboardKey.Null && Raylib.IsKeyDown(key));
         }
 
-        state.SetMouseButton(MouseButton.Left, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left));
-        state.SetMouseButton(MouseButton.Right, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Right));
-        state.SetMouseButton(MouseButton.Middle, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Middle));
+        // Raylib queues every key press since its last event poll, also those already released.
+        for (int pressed = Raylib.GetKeyPressed(); pressed != 0; pressed = Raylib.GetKeyPressed())
+        {
+            if (KeyOf.TryGetValue((KeyboardKey)pressed, out var key))
+            {
+                state.NotePress(key);
+            }
+        }
+
+        if (mousePresses is not null)
+        {
+            mousePresses.Drain();
+
+            // Raw presses come from the whole screen: only those while the pointer is ours count.
+            bool ours = Raylib.IsWindowFocused() && (Raylib.IsCursorOnScreen() || Raylib.IsCursorHidden());
+            for (int i = 0; i < MouseButtons.Length; i++)
+            {
+                state.SetMouseButton(MouseButtons[i], ours && mousePresses.IsDown(i));
+                for (int n = mousePresses.Take(i); n > 0 && ours; n--)
+                {
+                    state.NotePress(MouseButtons[i]);
+                }
+            }
+        }
+
+        if (mousePresses is null)
+        {
+            state.SetMouseButton(MouseButton.Left, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left));
+            state.SetMouseButton(MouseButton.Right, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Right));
+            state.SetMouseButton(MouseButton.Middle, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Middle));
+        }
         state.MousePosition = Raylib.GetMousePosition();
         state.MouseDelta = Raylib.GetMouseDelta();
         state.MouseWheel = Raylib.GetMouseWheelMove();
@@ -76,6 +110,20 @@ public sealed class RaylibInput : IInputBackend
     }
 
     private static Vector2 DeadZone(Vector2 stick) => stick.LengthSquared() < StickDeadZone * StickDeadZone ? Vector2.Zero : stick;
+
+    private static Dictionary<KeyboardKey, Key> BuildReverseMap()
+    {
+        var reverse = new Dictionary<KeyboardKey, Key>();
+        for (int i = 1; i < KeyMap.Length; i++)
+        {
+            if (KeyMap[i] != KeyboardKey.Null)
+            {
+                reverse[KeyMap[i]] = (Key)i;
+            }
+        }
+
+        return reverse;
+    }
 
     private static KeyboardKey[] BuildKeyMap()
     {

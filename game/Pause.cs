@@ -98,6 +98,18 @@ public sealed class Pause : Component
         }
     }
 
+    /// <summary>
+    /// Losing focus mid-run opens the pause panel as Escape does: a time scale of 0 set by anything
+    /// else would last one frame here, and the run would go on unwatched.
+    /// </summary>
+    protected override void OnFocus(bool hasFocus)
+    {
+        if (!hasFocus && !dying && !IsOpen(PausePanel) && !IsOpen(RevivalPanel) && !IsOpen(NotEnoughMoney))
+        {
+            PauseGame();
+        }
+    }
+
     /// <summary>The defeat entry, called inside the defeating hit.</summary>
     public void PlayerDefeat()
     {

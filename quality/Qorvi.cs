@@ -524,10 +524,9 @@ public sealed class Qorvi : Component
 
     private void AdjSoftParticles(QualitySettings quality, float level) => quality.SoftParticles = level > SoftParticleThreshold;
 
-    // Realtime probes are among the dearest settings, so like the other switches they come on above their
-    // threshold; switching them on as the level falls would spend more exactly when frames are slow.
+    // The probes run the other way from the soft switches on purpose: on at and below their threshold.
     private void AdjRealtimeReflectionProbes(QualitySettings quality, float level) =>
-        quality.RealtimeReflectionProbes = level > RealtimeReflectionProbesThreshold;
+        quality.RealtimeReflectionProbes = level <= RealtimeReflectionProbesThreshold;
 
     private void AdjSoftVegitation(QualitySettings quality, float level) => quality.SoftVegetation = level > SoftVegitationThreshold;
 

@@ -5,15 +5,14 @@ namespace MarketBrawl.Engine;
 /// <summary>
 /// This frame's device state, written by the input backend in the platform poll. Key-downs are the
 /// keys that went down since the previous poll.
+/// A backend that also reports each press it saw (<see cref="NotePress(Key)"/>) gets taps shorter than
+/// a frame counted: the press shows this frame and the release the next, so every press is seen in order.
 /// </summary>
 public sealed class InputState
 {
-    private readonly bool[] held = new bool[(int)Key.Count];
-    private readonly bool[] previous = new bool[(int)Key.Count];
-    private readonly bool[] mouseHeld = new bool[3];
-    private readonly bool[] mousePrevious = new bool[3];
-    private readonly bool[] padHeld = new bool[(int)GamepadButton.Count];
-    private readonly bool[] padPrevious = new bool[(int)GamepadButton.Count];
+    private readonly ButtonTrack keys = new((int)Key.Count);
+    private readonly ButtonTrack mouse = new(3);
+    private readonly ButtonTrack pad = new((int)GamepadButton.Count);
     private readonly Touch[] touches = new Touch[MaxTouches];
 
     /// <summary>At most this many touches are kept per frame; further ones are ignored.</summary>
@@ -41,23 +40,23 @@ public sealed class InputState
 
     public long LastGamepadFrame { get; internal set; } = -1;
 
-    public bool IsHeld(Key key) => held[(int)key];
+    public bool IsHeld(Key key) => keys.Held[(int)key];
 
-    public bool WentDown(Key key) => held[(int)key] && !previous[(int)key];
+    public bool WentDown(Key key) => keys.WentDown((int)key);
 
-    public bool WentUp(Key key) => !held[(int)key] && previous[(int)key];
+    public bool WentUp(Key key) => keys.WentUp((int)key);
 
-    public bool IsHeld(MouseButton button) => mouseHeld[(int)button];
+    public bool IsHeld(MouseButton button) => mouse.Held[(int)button];
 
-    public bool WentDown(MouseButton button) => mouseHeld[(int)button] && !mousePrevious[(int)button];
+    public bool WentDown(MouseButton button) => mouse.WentDown((int)button);
 
-    public bool WentUp(MouseButton button) => !mouseHeld[(int)button] && mousePrevious[(int)button];
+    public bool WentUp(MouseButton button) => mouse.WentUp((int)button);
 
-    public bool IsHeld(GamepadButton button) => padHeld[(int)button];
+    public bool IsHeld(GamepadButton button) => pad.Held[(int)button];
 
-    public bool WentDown(GamepadButton button) => padHeld[(int)button] && !padPrevious[(int)button];
+    public bool WentDown(GamepadButton button) => pad.WentDown((int)button);
 
-    public bool WentUp(GamepadButton button) => !padHeld[(int)button] && padPrevious[(int)button];
+    public bool WentUp(GamepadButton button) => pad.WentUp((int)button);
 
     /// <summary>Touches down at this poll.</summary>
     public int TouchCount { get; private set; }
@@ -74,18 +73,26 @@ public sealed class InputState
         }
     }
 
-    public void SetKey(Key key, bool down) => held[(int)key] = down;
+    /// <summary>Whether the key is down now, as the device reports it.</summary>
+    public void SetKey(Key key, bool down) => keys.Physical[(int)key] = down;
 
-    public void SetMouseButton(MouseButton button, bool down) => mouseHeld[(int)button] = down;
+    public void SetMouseButton(MouseButton button, bool down) => mouse.Physical[(int)button] = down;
 
-    public void SetGamepadButton(GamepadButton button, bool down) => padHeld[(int)button] = down;
+    public void SetGamepadButton(GamepadButton button, bool down) => pad.Physical[(int)button] = down;
+
+    /// <summary>Reports one press seen since the previous poll, also one already released again.</summary>
+    public void NotePress(Key key) => keys.Presses[(int)key]++;
+
+    public void NotePress(MouseButton button) => mouse.Presses[(int)button]++;
+
+    public void NotePress(GamepadButton button) => pad.Presses[(int)button]++;
 
     /// <summary>Called before a poll: the current state becomes the previous one.</summary>
     internal void BeginPoll()
     {
-        Array.Copy(held, previous, held.Length);
-        Array.Copy(mouseHeld, mousePrevious, mouseHeld.Length);
-        Array.Copy(padHeld, padPrevious, padHeld.Length);
+        keys.BeginPoll();
+        mouse.BeginPoll();
+        pad.BeginPoll();
         MouseDelta = Vector2.Zero;
         MouseWheel = 0;
         TouchCount = 0;
@@ -93,29 +100,17 @@ public sealed class InputState
 
     internal void EndPoll(long frame)
     {
-        bool keyboardMouse = MouseDelta != Vector2.Zero || MouseWheel != 0;
-        for (int i = 0; i < held.Length && !keyboardMouse; i++)
-        {
-            keyboardMouse |= held[i] != previous[i];
-        }
-
-        for (int i = 0; i < mouseHeld.Length && !keyboardMouse; i++)
-        {
-            keyboardMouse |= mouseHeld[i] != mousePrevious[i];
-        }
-
-        bool pad = LeftStick.LengthSquared() > 0.04f || RightStick.LengthSquared() > 0.04f;
-        for (int i = 0; i < padHeld.Length && !pad; i++)
-        {
-            pad |= padHeld[i] != padPrevious[i];
-        }
+        bool keyboardMouse = keys.EndPoll() | mouse.EndPoll();
+        keyboardMouse |= MouseDelta != Vector2.Zero || MouseWheel != 0;
+        bool gamepad = pad.EndPoll();
+        gamepad |= LeftStick.LengthSquared() > 0.04f || RightStick.LengthSquared() > 0.04f;
 
         if (keyboardMouse)
         {
             LastKeyboardMouseFrame = frame;
         }
 
-        if (pad)
+        if (gamepad)
         {
             LastGamepadFrame = frame;
         }

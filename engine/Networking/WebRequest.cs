@@ -93,7 +93,7 @@ public abstract class WebRequest : IAsyncOperation, IDisposable
                 {
                     decoded = Decode(response.Body ?? []);
                 }
-                catch (Exception ex) when (ex is InvalidDataException or EndOfStreamException or FormatException or ArgumentException or NotSupportedException or IndexOutOfRangeException or OverflowException)
+                catch (Exception ex) when (ex is not OperationCanceledException)
                 {
                     // Decoders of outside data fail in many ways; every one of them means the body was not what was asked for.
                     response = WebResponse.Failed(WebRequestResult.DataProcessingError, response.StatusCode, ex.Message);

@@ -40,6 +40,18 @@ public sealed class FollowCamera : Component
 
     public CameraNoise Noise { get; private set; } = new();
 
+    /// <summary>Layers the camera must stay out of, swept from the target; 0 lets it pass through everything.</summary>
+    public int CollisionLayers { get; set; }
+
+    /// <summary>Radius of the swept camera sphere: larger than the near plane's corners so no wall is cut open.</summary>
+    public float CollisionRadius { get; set; } = 0.3f;
+
+    /// <summary>Seconds the camera takes to ease back out once a wall no longer stands between it and the target.</summary>
+    public float CollisionRecoverTime { get; set; } = 0.4f;
+
+    /// <summary>Share of the way from the target to the wanted position the camera stands at after collision.</summary>
+    public float CollisionShare { get; internal set; } = 1f;
+
     /// <summary>Where this camera put the view last frame.</summary>
     public Vector3 LastPosition { get; internal set; }
 
@@ -53,6 +65,7 @@ public sealed class FollowCamera : Component
     {
         Runtime.Rendering.Unregister(this);
         HasLastPosition = false;
+        CollisionShare = 1f;
     }
 
     protected internal override void OnCopied(Component source)

@@ -221,6 +221,7 @@ public sealed class RenderWorld
 
         follow.LastPosition = position;
         follow.HasLastPosition = true;
+        position = CameraCollision.Resolve(follow, runtime.Physics, target.Position, position, realDelta);
 
         var noise = follow.Noise;
         noise.Time += realDelta;

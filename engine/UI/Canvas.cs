@@ -32,6 +32,9 @@ public sealed class Canvas : Component
 
     public int SortOrder { get; set; }
 
+    /// <summary>Whether keyboard and gamepad focus may rest on its elements; a play HUD whose keys steer the game turns it off.</summary>
+    public bool Navigable { get; set; } = true;
+
     /// <summary>Screen pixels per reference unit at the current screen size.</summary>
     public float ScaleFactor
     {

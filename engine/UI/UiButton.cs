@@ -9,6 +9,7 @@ public sealed class UiButton : UiWidget
 {
     private int pressedBy = int.MinValue;
     private bool interactable = true;
+    private bool submitHeld;
 
     public bool Interactable
     {
@@ -19,6 +20,7 @@ public sealed class UiButton : UiWidget
             if (!value)
             {
                 pressedBy = int.MinValue;
+                submitHeld = false;
             }
         }
     }
@@ -31,9 +33,15 @@ public sealed class UiButton : UiWidget
 
     public Color DisabledColor { get; set; } = new(0.6f, 0.6f, 0.6f, 0.5f);
 
-    public bool IsPressed => pressedBy != int.MinValue;
+    /// <summary>Colour under the mouse or with focus; null lightens the normal colour a quarter of the way to white.</summary>
+    public Color? HoverColor { get; set; }
+
+    /// <summary>Held down by a pointer or by a submit key.</summary>
+    public bool IsPressed => pressedBy != int.MinValue || submitHeld;
 
     protected internal override bool HandlesPointer => true;
+
+    protected internal override bool CanFocus => interactable;
 
     /// <summary>Clicks it from code, as a pointer would: nothing when it is not interactable or not active.</summary>
     public void Click()
@@ -46,9 +54,26 @@ public sealed class UiButton : UiWidget
 
     protected internal override void Draw(ScreenDrawList list)
     {
-        var color = !interactable ? DisabledColor : IsPressed ? PressedColor : NormalColor;
+        var color = !interactable ? DisabledColor
+            : IsPressed ? PressedColor
+            : IsHovered || HasVisibleFocus ? HoverColor ?? Lighten(NormalColor)
+            : NormalColor;
         list.FillRect(ScreenRect, color);
     }
+
+    protected internal override void OnSubmitDown() => submitHeld = interactable;
+
+    protected internal override void OnSubmitUp(bool cancelled)
+    {
+        bool wasHeld = submitHeld;
+        submitHeld = false;
+        if (wasHeld && !cancelled)
+        {
+            Click();
+        }
+    }
+
+    private static Color Lighten(Color c) => new(c.R + ((1f - c.R) * 0.25f), c.G + ((1f - c.G) * 0.25f), c.B + ((1f - c.B) * 0.25f), c.A);
 
     protected internal override void OnPointerDown(in UiPointer pointer)
     {
@@ -68,7 +93,11 @@ public sealed class UiButton : UiWidget
         }
     }
 
-    protected internal override void OnDisabled() => pressedBy = int.MinValue;
+    protected internal override void OnDisabled()
+    {
+        pressedBy = int.MinValue;
+        submitHeld = false;
+    }
 
     protected internal override void OnCopied(Component source)
     {
@@ -77,5 +106,6 @@ public sealed class UiButton : UiWidget
         Clicked = new UiEvent();
         Clicked.CopyFrom(shared, source.Object, Object);
         pressedBy = int.MinValue;
+        submitHeld = false;
     }
 }

@@ -57,11 +57,25 @@ public sealed class UiSlider : UiWidget
 
     protected internal override bool HandlesPointer => true;
 
+    protected internal override bool CanFocus => Interactable;
+
     protected internal override void Draw(ScreenDrawList list)
     {
         var rect = ScreenRect;
         list.FillRect(rect, BackgroundColor);
         list.FillRect(rect with { Width = rect.Width * NormalizedValue }, FillColor);
+    }
+
+    /// <summary>Left and right step a tenth of the range.</summary>
+    protected internal override bool OnNavigateSideways(int direction)
+    {
+        if (!Interactable)
+        {
+            return false;
+        }
+
+        Value += (max - min) * 0.1f * direction;
+        return true;
     }
 
     protected internal override void OnPointerDown(in UiPointer pointer) => SetFromPointer(pointer);

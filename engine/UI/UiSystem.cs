@@ -24,7 +24,25 @@ public sealed class UiSystem
     private int previousTouchIdCount;
     private int enableCounter;
 
-    internal UiSystem(Runtime runtime) => this.runtime = runtime;
+    private readonly UiNavigation navigation;
+
+    internal UiSystem(Runtime runtime)
+    {
+        this.runtime = runtime;
+        navigation = new UiNavigation(this);
+    }
+
+    /// <summary>The element with keyboard and gamepad focus; null when none.</summary>
+    public UiWidget? Focused => navigation.Focused;
+
+    /// <summary>Whether the focus frame shows: from a navigation key until the mouse is used.</summary>
+    public bool FocusVisible => navigation.FocusVisible && navigation.Focused is not null;
+
+    /// <summary>The element that a mouse press would reach now; null when none.</summary>
+    public UiWidget? Hovered { get; private set; }
+
+    /// <summary>Colour of the focus frame's inner line; a dark line runs outside it so it shows on light and dark alike.</summary>
+    public Color FocusColor { get; set; } = Color.White;
 
     public ScreenDrawList DrawList { get; } = new();
 
@@ -55,6 +73,9 @@ public sealed class UiSystem
 
         return null;
     }
+
+    /// <summary>The element a press at the point would reach: the hit one or the nearest above it that acts on pointers.</summary>
+    public UiWidget? HandlerAt(Vector2 point) => FindHandler(HitTest(point));
 
     internal void RegisterCanvas(Canvas canvas)
     {
@@ -112,6 +133,31 @@ public sealed class UiSystem
                 LayoutTree(transform.GetChild(c).Object, rect, scale);
             }
         }
+
+        DrawFocusFrame();
+    }
+
+    private void DrawFocusFrame()
+    {
+        if (!FocusVisible || navigation.Focused is not { IsGone: false } focused || !focused.IsActiveAndEnabled)
+        {
+            return;
+        }
+
+        float line = MathF.Max(2f, 4f * focused.Scale);
+        var inner = focused.ScreenRect;
+        var outer = new ScreenRect(inner.X - line, inner.Y - line, inner.Width + (2f * line), inner.Height + (2f * line));
+        var shadow = new ScreenRect(outer.X - (line * 0.5f), outer.Y - (line * 0.5f), outer.Width + line, outer.Height + line);
+        Outline(shadow, line * 0.5f, new Color(0.05f, 0.05f, 0.08f, 0.9f));
+        Outline(outer, line, FocusColor);
+    }
+
+    private void Outline(ScreenRect r, float width, Color color)
+    {
+        DrawList.FillRect(new ScreenRect(r.X, r.Y, r.Width, width), color);
+        DrawList.FillRect(new ScreenRect(r.X, r.Y + r.Height - width, r.Width, width), color);
+        DrawList.FillRect(new ScreenRect(r.X, r.Y + width, width, r.Height - (2f * width)), color);
+        DrawList.FillRect(new ScreenRect(r.X + r.Width - width, r.Y + width, width, r.Height - (2f * width)), color);
     }
 
     private void LayoutTree(SceneObject obj, ScreenRect parent, float scale)
@@ -191,6 +237,7 @@ public sealed class UiSystem
     {
         var input = runtime.Input;
         bool routing = RoutingEnabled;
+        Hovered = routing && input.TouchCount == 0 ? HandlerAt(input.MousePosition) : null;
         for (int i = 0; i < pointers.Count; i++)
         {
             pointers[i] = pointers[i] with { Seen = false };
@@ -231,6 +278,8 @@ public sealed class UiSystem
                 lookZones[i].EndFrame();
             }
         }
+
+        navigation.Step(input);
     }
 
     private void Track(int id, Vector2 position, Vector2 mouseDelta, bool held, bool began, bool routing)

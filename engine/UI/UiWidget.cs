@@ -18,7 +18,29 @@ public abstract class UiWidget : Component
     /// <summary>Elements that act on pointers; the router delivers to the nearest such element at or above the hit one.</summary>
     protected internal virtual bool HandlesPointer => false;
 
+    /// <summary>Whether keyboard and gamepad focus can rest on it.</summary>
+    protected internal virtual bool CanFocus => false;
+
+    /// <summary>Whether the focus frame is on it now.</summary>
+    public bool HasVisibleFocus => Runtime.Ui.FocusVisible && Runtime.Ui.Focused == this;
+
+    /// <summary>Whether the mouse pointer rests on it now.</summary>
+    public bool IsHovered => Runtime.Ui.Hovered == this;
+
     protected internal abstract void Draw(ScreenDrawList list);
+
+    /// <summary>A submit key (Enter, Space, the south button) went down while it had focus.</summary>
+    protected internal virtual void OnSubmitDown()
+    {
+    }
+
+    /// <summary>The submit key came up; cancelled when focus left or the element went away meanwhile.</summary>
+    protected internal virtual void OnSubmitUp(bool cancelled)
+    {
+    }
+
+    /// <summary>Left or right while focused: true when the element used it (a slider steps), false to move focus.</summary>
+    protected internal virtual bool OnNavigateSideways(int direction) => false;
 
     protected internal virtual void OnPointerDown(in UiPointer pointer)
     {

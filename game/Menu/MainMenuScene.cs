@@ -139,6 +139,7 @@ public static class MainMenuScene
             var button = swatch.Object.AddComponent<UiButton>();
             button.NormalColor = Color.Clear;
             button.PressedColor = new Color(1f, 1f, 1f, 0.25f);
+            button.HoverColor = new Color(1f, 1f, 1f, 0.15f);
             button.Clicked.Bind(shop, nameof(PlayerSkinManager.ClickSkin), i);
 
             MenuWidgets.Label(runtime, "Name" + i, t, SkinPatterns.NameOf(i), 24f, Centre, slotPosition + new Vector2(0f, 100f), new Vector2(slot, 36f));

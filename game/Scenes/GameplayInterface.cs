@@ -80,13 +80,17 @@ internal sealed class GameplayInterface
         runtime.CreateObject("InputRouter").AddComponent<InputRouter>();
         var hudCanvas = UiKit.Canvas(runtime, "GameUI", 0);
         ui.Hud = hudCanvas;
+
+        // In a run the arrow keys and Space steer the player; focus belongs to the panels only.
+        hudCanvas.GetComponent<Canvas>()!.Navigable = false;
         ui.BuildMobile(runtime, hudCanvas.Transform);
         ui.BuildDesktop(runtime, hudCanvas.Transform);
 
         var panels = UiKit.Canvas(runtime, "Panels", 10).Transform;
-        ui.BuildPause(runtime, panels);
+        // Escape opens the pause panel over an open offer, so it is drawn (and hit) above both of them.
         ui.BuildRevival(runtime, panels);
         ui.BuildNotEnoughMoney(runtime, panels);
+        ui.BuildPause(runtime, panels);
 
         var overlay = UiKit.Canvas(runtime, "Overlay", 20).Transform;
         var death = runtime.CreateObject("DeathBlackPanel", overlay);

@@ -63,6 +63,16 @@ internal sealed class LevelKit
         return obj;
     }
 
+    /// <summary>Gives a visual piece a box collider of its own, on the given layer.</summary>
+    public SceneObject Solid(SceneObject piece, Vector3 size, Vector3 centre, int layer)
+    {
+        piece.Layer = layer;
+        var box = piece.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.Center = centre;
+        return piece;
+    }
+
     public Light PointLight(string name, Transform parent, Vector3 localPosition, Color color, float intensity, float range)
     {
         var obj = runtime.CreateObject(name, parent);

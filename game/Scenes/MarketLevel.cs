@@ -52,6 +52,7 @@ internal static class MarketLevel
 
         var surfaceObject = runtime.CreateObject("NavigationSurface", root);
         var surface = surfaceObject.AddComponent<NavigationSurface>();
+        surface.LayerMask = PhysicsWorld.AllLayers & ~(1 << SceneLayers.Overhang);
         surface.Center = new Vector3(0f, 2f, 0f);
         surface.Size = new Vector3(2f * HalfSize, 8f, 2f * HalfSize);
         surface.AgentRadius = 0.4f;
@@ -97,7 +98,9 @@ internal static class MarketLevel
             var position = alongX ? new Vector3(0f, 0f, sign * (HalfSize + 0.5f)) : new Vector3(sign * (HalfSize + 0.5f), 0f, 0f);
             var size = alongX ? new Vector3(length, height, 1f) : new Vector3(1f, height, length);
             var wall = kit.Block("Wall", root, position, size, stone);
-            kit.Piece("Coping", wall.Transform, new Vector3(0f, height, 0f), kit.BoxMesh(alongX ? new Vector3(length, 0.4f, 1.4f) : new Vector3(1.4f, 0.4f, length), new Vector3(0f, 0.2f, 0f)), cap);
+            var copingSize = alongX ? new Vector3(length, 0.4f, 1.4f) : new Vector3(1.4f, 0.4f, length);
+            var coping = kit.Piece("Coping", wall.Transform, new Vector3(0f, height, 0f), kit.BoxMesh(copingSize, new Vector3(0f, 0.2f, 0f)), cap);
+            kit.Solid(coping, copingSize, new Vector3(0f, 0.2f, 0f), SceneLayers.Overhang);
             for (int t = -2; t <= 2; t++)
             {
                 var towerPosition = alongX ? new Vector3(t * 24f, 0f, position.Z) : new Vector3(position.X, 0f, t * 24f);
@@ -116,7 +119,8 @@ internal static class MarketLevel
         var timber = new Material("Well timber", Timber);
         kit.Piece("Post", well.Transform, new Vector3(-1.3f, 1f, 0f), kit.BoxMesh(new Vector3(0.2f, 2f, 0.2f), new Vector3(0f, 1f, 0f)), timber);
         kit.Piece("Post", well.Transform, new Vector3(1.3f, 1f, 0f), kit.BoxMesh(new Vector3(0.2f, 2f, 0.2f), new Vector3(0f, 1f, 0f)), timber);
-        kit.Piece("Roof", well.Transform, new Vector3(0f, 3f, 0f), kit.BoxMesh(new Vector3(3.4f, 0.25f, 2f), Vector3.Zero), new Material("Well roof", AwningColours[0]));
+        var roof = kit.Piece("Roof", well.Transform, new Vector3(0f, 3f, 0f), kit.BoxMesh(new Vector3(3.4f, 0.25f, 2f), Vector3.Zero), new Material("Well roof", AwningColours[0]));
+        kit.Solid(roof, new Vector3(3.4f, 0.25f, 2f), Vector3.Zero, SceneLayers.Overhang);
 
         var iron = Glossy(new Material("Brazier iron", Iron), 0.6f);
         var embers = new Material("Embers", new Color(1f, 0.45f, 0.1f, 1f)) { EmissionColor = new Color(1f, 0.4f, 0.05f, 1f) };
@@ -170,10 +174,12 @@ internal static class MarketLevel
         var postMesh = kit.BoxMesh(new Vector3(0.15f, 2.6f, 0.15f), new Vector3(0f, 1.3f, 0f));
         kit.Piece("Post", t, new Vector3(-1.5f, 0f, 0.55f), postMesh, timber);
         kit.Piece("Post", t, new Vector3(1.5f, 0f, 0.55f), postMesh, timber);
-        kit.Piece("Post", t, new Vector3(-1.5f, 0f, -0.9f), postMesh, timber);
-        kit.Piece("Post", t, new Vector3(1.5f, 0f, -0.9f), postMesh, timber);
+        // The back posts stand outside the counter's collider: solid, so neither walkers nor the camera pass through them.
+        kit.Solid(kit.Piece("Post", t, new Vector3(-1.5f, 0f, -0.9f), postMesh, timber), new Vector3(0.15f, 2.6f, 0.15f), new Vector3(0f, 1.3f, 0f), SceneLayers.Default);
+        kit.Solid(kit.Piece("Post", t, new Vector3(1.5f, 0f, -0.9f), postMesh, timber), new Vector3(0.15f, 2.6f, 0.15f), new Vector3(0f, 1.3f, 0f), SceneLayers.Default);
         var cloth = kit.Piece("Awning", t, new Vector3(0f, 2.6f, -0.15f), kit.BoxMesh(new Vector3(3.5f, 0.12f, 2.2f), Vector3.Zero), new Material("Awning", awning));
         cloth.Transform.LocalEulerAngles = new Vector3(-12f, 0f, 0f);
+        kit.Solid(cloth, new Vector3(3.5f, 0.12f, 2.2f), Vector3.Zero, SceneLayers.Overhang);
 
         // The goods on the counter are what idling townsfolk look at.
         var goodsMaterial = new Material("Goods", GoodsColours[random.Next(GoodsColours.Length)]);

@@ -46,6 +46,7 @@ public static class MarketScene
         follow.ShoulderOffset = new Vector3(0.6f, 0.35f, 0f);
         follow.Damping = 0.08f;
         follow.FieldOfView = 55f;
+        follow.CollisionLayers = (1 << SceneLayers.Default) | (1 << SceneLayers.Environment) | (1 << SceneLayers.Ground) | (1 << SceneLayers.Overhang);
         follow.Noise.Amplitude = 3f;
         follow.Noise.Frequency = 12f;
         follow.Noise.AmplitudeGain = 0f;

@@ -17,11 +17,15 @@ public static class SceneLayers
 
     public const int Ground = 11;
 
+    /// <summary>Overhangs (awnings, roofs, copings): solid to the follow camera, left out of the walkable mesh.</summary>
+    public const int Overhang = 12;
+
     public static void Name(Runtime runtime)
     {
         runtime.Layers.Name(Enemy, "Enemy");
         runtime.Layers.Name(Environment, "Environment");
         runtime.Layers.Name(Player, "Player");
         runtime.Layers.Name(Ground, "Ground");
+        runtime.Layers.Name(Overhang, "Overhang");
     }
 }

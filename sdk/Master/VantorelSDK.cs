@@ -15,6 +15,10 @@ public sealed class VantorelSDK
     private static volatile VantorelSDK? instance;
     private static readonly object instanceLock = new();
 
+    // The lock is re-entrant, so a call made on the building thread from inside the construction
+    // would get past it while instance is still empty; this flag closes that door.
+    private static bool constructing;
+
     private readonly IDependencyContainer dependencyContainer;
     private readonly IEventAggregator eventAggregator;
 
@@ -131,12 +135,20 @@ public sealed class VantorelSDK
 
         lock (instanceLock)
         {
-            if (instance is not null)
+            if (instance is not null || constructing)
             {
                 throw new InvalidOperationException("VantorelSDK instance already exists!");
             }
 
-            instance = new VantorelSDK(bootstrapFactory, platformMapping);
+            constructing = true;
+            try
+            {
+                instance = new VantorelSDK(bootstrapFactory, platformMapping);
+            }
+            finally
+            {
+                constructing = false;
+            }
         }
     }
 

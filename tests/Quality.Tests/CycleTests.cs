@@ -32,7 +32,7 @@ public sealed class CycleTests
     [InlineData("texture limit", 7, 0f, "2")]
     [InlineData("anti-aliasing", 8, 1f, "8")]
     [InlineData("soft particles", 9, 1f, "True")]
-    [InlineData("reflection probes", 10, 0f, "False")]
+    [InlineData("reflection probes", 10, 1f, "False")]
     [InlineData("soft vegetation", 11, 0f, "False")]
     [InlineData("custom", 12, 0f, "False")]
     [InlineData("pixel lights", 13, 0f, "1")]

@@ -37,17 +37,17 @@ public sealed class RoundingTests
         Assert.Equal(112.5f, rig.Quality.ShadowDistance);
         Assert.Equal(0.75f, rig.Quality.LodBias);
         Assert.True(rig.Quality.SoftParticles);
-        Assert.False(rig.Quality.RealtimeReflectionProbes);
+        Assert.True(rig.Quality.RealtimeReflectionProbes);
         Assert.False(rig.Quality.SoftVegetation);
     }
 
     [Theory]
-    // Exactly at a threshold every switch is off; each comes on above its own.
-    [InlineData(0.25f, false, false, false)]
-    [InlineData(0.6f, true, false, false)]
-    [InlineData(0.7f, true, false, true)]
-    [InlineData(0.7001f, true, true, true)]
-    [InlineData(0.1f, false, false, false)]
+    // Exactly at a threshold: soft particles and vegetation off, reflection probes on.
+    [InlineData(0.25f, false, true, false)]
+    [InlineData(0.6f, true, true, false)]
+    [InlineData(0.7f, true, true, true)]
+    [InlineData(0.7001f, true, false, true)]
+    [InlineData(0.1f, false, true, false)]
     public void OnOffSettingsAtTheirThresholds(float level, bool softParticles, bool probes, bool softVegetation)
     {
         var rig = new TunerRig();

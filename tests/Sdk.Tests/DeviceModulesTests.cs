@@ -88,7 +88,7 @@ public sealed class DeviceModulesTests : IDisposable
     }
 
     [Fact]
-    public void Cursor_writes_announce_the_stored_pair_and_reads_answer_them_while_the_engine_is_unchanged()
+    public void Cursor_writes_announce_the_stored_pair_and_the_engine_applies_it_to_the_window()
     {
         rig.Runtime.Cursor.Visible = false;
         rig.Runtime.Cursor.LockMode = CursorLockMode.Confined;
@@ -98,31 +98,38 @@ public sealed class DeviceModulesTests : IDisposable
         device.CursorVisible = true;
         device.CursorLock = CursorLockMode.Locked;
         device.CursorLock = CursorLockMode.Locked;
+        rig.Host.Step();
 
         Assert.Equal(
             new[] { (true, CursorLockMode.Confined), (true, CursorLockMode.Locked), (true, CursorLockMode.Locked) },
             cursorEvents.Events.Select(e => (e.cursorVisible, e.cursorLockMode)));
-        Assert.Equal((true, CursorLockMode.Locked), (device.CursorVisible, device.CursorLock));
-        Assert.Equal((false, CursorLockMode.Confined), (rig.Runtime.Cursor.Visible, rig.Runtime.Cursor.LockMode));
+        Assert.Equal((true, CursorLockMode.Locked), rig.Host.AppliedCursor);
         Assert.Empty(rig.Lines);
     }
 
     [Fact]
-    public void The_applier_hands_each_announced_cursor_to_the_engine_which_applies_it_to_the_window()
+    public void Cursor_reads_answer_the_last_write_through_the_module_not_the_engine()
     {
-        using var applier = new EngineCursorApplier(rig.Aggregator, rig.Runtime);
-        IDevice device = BuildDevice(rig.Runtime, rig.Aggregator);
+        var cursor = new EngineDeviceCursor(rig.Aggregator, rig.Runtime);
 
-        device.CursorVisible = false;
-        device.CursorLock = CursorLockMode.Locked;
-        rig.Host.Step();
+        cursor.CursorVisible = false;
+        rig.Runtime.Cursor.Visible = true;
+        rig.Runtime.Cursor.LockMode = CursorLockMode.Confined;
 
-        Assert.Equal((false, CursorLockMode.Locked), rig.Host.AppliedCursor);
+        Assert.Equal((false, CursorLockMode.None), (cursor.CursorVisible, cursor.CursorLock));
+    }
 
-        applier.Dispose();
-        device.CursorVisible = true;
-        rig.Host.Step();
-        Assert.Equal((false, CursorLockMode.Locked), rig.Host.AppliedCursor);
+    [Fact]
+    public void A_disposed_cursor_module_no_longer_reaches_the_engine()
+    {
+        var cursor = new EngineDeviceCursor(rig.Aggregator, rig.Runtime);
+        cursor.Dispose();
+        cursor.Dispose();
+
+        cursor.CursorVisible = false;
+
+        Assert.Single(cursorEvents.Events);
+        Assert.True(rig.Runtime.Cursor.Visible);
     }
 
     [Fact]
@@ -162,5 +169,19 @@ public sealed class DeviceModulesTests : IDisposable
         Assert.Equal("EngineDeviceBrowser: Open URL https://market.example/\\nerror: forged.", rig.Lines[0].Message);
         Assert.All(rig.Lines, l => Assert.DoesNotContain('\n', l.Message));
         Assert.All(rig.Host.UrlOpener.Opened, uri => Assert.DoesNotContain('\n', uri.AbsoluteUri));
+    }
+
+    [Fact]
+    public void A_huge_address_is_cut_in_its_log_line_but_opened_whole()
+    {
+        IDevice device = BuildDevice(rig.Runtime, rig.Aggregator);
+        string address = "https://market.example/" + new string('a', 2000);
+
+        device.OpenURL(address);
+
+        string line = rig.Lines[0].Message;
+        Assert.True(line.Length < 400);
+        Assert.EndsWith("….", line);
+        Assert.Equal(address, Assert.Single(rig.Host.UrlOpener.Opened).AbsoluteUri);
     }
 }

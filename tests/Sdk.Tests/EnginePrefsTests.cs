@@ -166,9 +166,11 @@ public class EnginePrefsTests
         Assert.False(fixture.Prefs.HasKey("t"));
     }
 
-    [Fact]
-    public void Getters_convert_between_kinds()
+    [Theory]
+    [MemberData(nameof(PrefsStorageFormatTests.AllCultures), MemberType = typeof(PrefsStorageFormatTests))]
+    public void Getters_convert_between_kinds(string culture)
     {
+        using var scope = new CultureScope(culture);
         fixture.RestartWithStored("{\"i\":3,\"r\":2.5,\"r2\":3.5,\"t\":true,\"f\":0,\"n\":null,\"big\":3000000000}");
         var prefs = fixture.Prefs;
 

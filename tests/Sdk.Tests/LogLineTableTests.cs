@@ -36,6 +36,11 @@ public class LogLineTableTests
         ["decoy fetch delegate"] = rig => new DecoyPayments(rig.Aggregator).Fetch(_ => throw new InvalidOperationException("never called")),
         ["decoy purchase"] = rig => new DecoyPayments(rig.Aggregator).Purchase("gold", () => throw new InvalidOperationException("never called")),
         ["decoy purchase with success"] = rig => new DecoyPayments(rig.Aggregator).Purchase("gold", null, null),
+        ["payments prefetch"] = rig => Payments(rig),
+        ["payments fetch"] = rig => Quiet(rig, Payments(rig)).Fetch(false),
+        ["payments purchase"] = rig => Quiet(rig, Payments(rig)).Purchase("gold", null),
+        ["payments consume count"] = rig => Quiet(rig, Payments(rig)).IncrementConsumeCount("gold", false),
+        ["payments already consumed"] = rig => Quiet(rig, Payments(rig)).ConsumeProductByTag("gold"),
         ["focus lost"] = rig =>
         {
             new DefaultPauseTemplate().Initialize(rig.Aggregator, new EnginePauseTargets(rig.Runtime));
@@ -47,6 +52,20 @@ public class LogLineTableTests
             new EnginePauseEvents(rig.Aggregator, new EventDispatcher(rig.Runtime)).OnPauseChanged(true);
         },
     };
+
+    private static ScriptedPayments Payments(LoggedRig rig)
+    {
+        var template = new TestProducts();
+        template.Initialize(rig.Aggregator);
+        return new ScriptedPayments(rig.Aggregator, template, new MemoryPrefs(), rig.Runtime, new ScriptedPayments.Platform { AnswerPurchases = null });
+    }
+
+    // Leaves only the lines of the call that follows.
+    private static T Quiet<T>(LoggedRig rig, T module)
+    {
+        rig.Host.Log.Clear();
+        return module;
+    }
 
     public static TheoryData<string, bool, string, string> Rows()
     {
@@ -73,6 +92,11 @@ public class LogLineTableTests
             ("decoy fetch delegate", "DecoyPayments", "Fetch with delegate is called."),
             ("decoy purchase", "DecoyPayments", "Purchase of gold is called."),
             ("decoy purchase with success", "DecoyPayments", "Purchase of gold is called."),
+            ("payments prefetch", "ScriptedPayments", "Payments prefetch called."),
+            ("payments fetch", "ScriptedPayments", "Fetch with consume False is called."),
+            ("payments purchase", "ScriptedPayments", "Purchase of gold is called."),
+            ("payments consume count", "ScriptedPayments", "Product (gold) consume set to 1 times."),
+            ("payments already consumed", "ScriptedPayments", "Products (gold) are already consumed."),
             ("focus lost", "DefaultPauseTemplate", "Pause True by ApplicationFocus, there are 1 sources."),
             ("system pause", "DefaultPauseTemplate", "Pause True by ApplicationPause, there are 1 sources."),
         };
@@ -102,8 +126,7 @@ public class LogLineTableTests
             Calls[call](rig);
 
             Assert.Equal((LogLevel.Info, line), rig.Lines[0]);
-            Assert.Equal(text, published.Events[0].message);
-            Assert.Equal(EventType.Message, published.Events[0].eventType);
+            Assert.Contains(published.Events, e => e.message == text && e.eventType == EventType.Message);
         }
         finally
         {

@@ -11,6 +11,8 @@ public class PrefsCorruptDataTests
 
     [Theory]
     [InlineData("hello")]
+    [InlineData("{\"a\":1,}")]
+    [InlineData("{\"a\":01}")]
     [InlineData("[1,2]")]
     [InlineData("42")]
     [InlineData("\"text\"")]
@@ -57,9 +59,11 @@ public class PrefsCorruptDataTests
         Assert.Null(fixture.Stored("json-data.unreadable"));
     }
 
-    [Fact]
-    public void Values_that_do_not_decode_give_the_callers_default_and_one_error_line_each()
+    [Theory]
+    [MemberData(nameof(PrefsStorageFormatTests.AllCultures), MemberType = typeof(PrefsStorageFormatTests))]
+    public void Values_that_do_not_decode_give_the_callers_default_and_one_error_line_each(string culture)
     {
+        using var scope = new CultureScope(culture);
         fixture.RestartWithStored("{\"s\":\"not base64!\",\"o\":\"bm90IGpzb24=\",\"big\":4294967296,\"neg\":-1,\"t\":\"YWJj\",\"n\":1e39,\"raw\":{\"x\":1}}");
         var prefs = fixture.Prefs;
 

@@ -172,6 +172,24 @@ public sealed class VantorelSDKTests : IDisposable
     }
 
     [Fact]
+    public void An_initialize_from_inside_the_construction_fails_and_builds_no_second_facade()
+    {
+        var nested = new RecordingFactory();
+        Exception? during = null;
+        var outer = new RecordingFactory
+        {
+            DuringConstruction = () => during = Record.Exception(() => VantorelSDK.Initialize(nested, AndroidMapping)),
+        };
+
+        VantorelSDK.Initialize(outer, AndroidMapping);
+
+        var error = Assert.IsType<InvalidOperationException>(during);
+        Assert.Equal("VantorelSDK instance already exists!", error.Message);
+        Assert.Empty(nested.Journal);
+        Assert.Same(outer.Built["CreateAds"], VantorelSDK.Ads);
+    }
+
+    [Fact]
     public void A_failing_step_leaves_the_facade_unbuilt()
     {
         var failure = new InvalidOperationException("No registration for type IPrefs found.");

@@ -36,6 +36,15 @@ internal abstract class LanguageWrapper<TLanguage> : ILanguage, ISubscriber<Root
         eventAggregator.Unsubscribe<RootMasterEvent>(this);
     }
 
+    /// <summary>Answers the start-up broadcast, on which the overlay loads its texts, with the current language.</summary>
+    public virtual void OnEvent(RootMasterEvent eventToHandle)
+    {
+        if (eventToHandle.eventSource == EventSource.Constructor && eventToHandle.eventType == EventType.Success)
+        {
+            eventAggregator.Publish(new LanguageMasterEvent(Current));
+        }
+    }
+
     public virtual LanguageType Current
     {
         get
@@ -63,15 +72,6 @@ internal abstract class LanguageWrapper<TLanguage> : ILanguage, ISubscriber<Root
 
             prefs.SetObject(languageKey, ToPlatformLanguage(value), important: true);
             eventAggregator.Publish(new LanguageMasterEvent(value));
-        }
-    }
-
-    /// <summary>Answers the start-up broadcast, on which the overlay loads its texts, with the current language.</summary>
-    public virtual void OnEvent(RootMasterEvent eventToHandle)
-    {
-        if (eventToHandle.eventSource == EventSource.Constructor && eventToHandle.eventType == EventType.Success)
-        {
-            eventAggregator.Publish(new LanguageMasterEvent(Current));
         }
     }
 

@@ -31,14 +31,14 @@ internal abstract partial class PaymentsWrapper
         int notConsumed = purchased - consumed;
         if (notConsumed == 0)
         {
-            Message("Products (" + productTag + ") are already consumed.");
+            Message("Products (" + LogText.Escape(productTag) + ") are already consumed.");
             return;
         }
 
-        Message("Product (" + productTag + ") not consumed " + notConsumed.ToString(CultureInfo.InvariantCulture) + " times.");
+        Message("Product (" + LogText.Escape(productTag) + ") not consumed " + notConsumed.ToString(CultureInfo.InvariantCulture) + " times.");
         for (int pass = 0; pass < notConsumed; pass++)
         {
-            Message("Consuming product (" + productTag + ").");
+            Message("Consuming product (" + LogText.Escape(productTag) + ").");
             try
             {
                 if (onProductConsume is null)
@@ -51,7 +51,7 @@ internal abstract partial class PaymentsWrapper
             }
             catch (Exception ex)
             {
-                eventAggregator.Publish(LoggerSharedEvent.CreateError(this, "Consuming product (" + productTag + ") threw an error: " + ex.Message + "."));
+                eventAggregator.Publish(LoggerSharedEvent.CreateError(this, "Consuming product (" + LogText.Escape(productTag) + ") threw an error: " + LogText.Escape(ex.Message) + "."));
             }
         }
 
@@ -76,6 +76,6 @@ internal abstract partial class PaymentsWrapper
     {
         int count = GetConsumeCount(productTag) + 1;
         prefs.SetInt(GetConsumeKey(productTag), count, writePrefs);
-        Message("Product (" + productTag + ") consume set to " + count.ToString(CultureInfo.InvariantCulture) + " times.");
+        Message("Product (" + LogText.Escape(productTag) + ") consume set to " + count.ToString(CultureInfo.InvariantCulture) + " times.");
     }
 }

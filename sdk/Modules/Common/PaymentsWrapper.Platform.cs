@@ -1,5 +1,3 @@
-using System.Text.Encodings.Web;
-using System.Text.Json;
 using harrowfen.VantorelGames.CoreModules;
 using harrowfen.VantorelGames.Interfaces;
 
@@ -12,8 +10,6 @@ namespace harrowfen.VantorelGames.CommonModules;
 internal abstract partial class PaymentsWrapper
 {
     internal const string EditorPurchasesKey = "editor-payments-data";
-
-    private static readonly JsonSerializerOptions EditorListOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     private List<IProductData>? ResolveCacheProductsByPlatform() => IsEditor ? null : ResolveCacheProductsExtern();
 
@@ -37,26 +33,11 @@ internal abstract partial class PaymentsWrapper
     {
         var purchases = ReadEditorPurchases();
         purchases.Add(tag!);
-        runtime.Preferences.SetString(EditorPurchasesKey, JsonSerializer.Serialize(purchases, EditorListOptions));
+        runtime.Preferences.SetString(EditorPurchasesKey, SerializationTools.EncodeJSON(purchases));
     }
 
-    // Absent, empty or unusable text gives an empty list; the next append replaces a bad text.
-    private List<string> ReadEditorPurchases()
-    {
-        string text = runtime.Preferences.GetString(EditorPurchasesKey, string.Empty);
-        if (string.IsNullOrEmpty(text))
-        {
-            return new List<string>();
-        }
-
-        try
-        {
-            return JsonSerializer.Deserialize<List<string>>(text, EditorListOptions) ?? new List<string>();
-        }
-        catch (JsonException ex)
-        {
-            runtime.Log.Info("IsValidJSON catched an exception: " + ex.Message + " fallback for default.");
-            return new List<string>();
-        }
-    }
+    // Absent, empty or unusable text gives an empty list (unusable text with its decoding line); the
+    // next append replaces a bad text.
+    private List<string> ReadEditorPurchases() =>
+        SerializationTools.DecodeJSON<List<string>>(runtime.Preferences.GetString(EditorPurchasesKey, string.Empty), runtime.Log);
 }

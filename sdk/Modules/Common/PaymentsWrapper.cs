@@ -49,10 +49,6 @@ internal abstract partial class PaymentsWrapper : IPayments, IPaymentsState, IPa
         PrefetchPayments();
     }
 
-    public virtual bool IsProductsReady => true;
-
-    public virtual bool IsPurchaseVisible => false;
-
     /// <summary>For a platform module; the base never uses it.</summary>
     protected IEventDispatcher EventDispatcher => eventDispatcher;
 
@@ -80,7 +76,7 @@ internal abstract partial class PaymentsWrapper : IPayments, IPaymentsState, IPa
 
     public virtual void Purchase(string? productTag, Action? onError)
     {
-        Message("Purchase of " + productTag + " is called.");
+        Message("Purchase of " + LogText.Escape(productTag) + " is called.");
         purchaseAction = false;
         onPurchaseSuccess = null;
         onPurchaseError = onError;
@@ -90,7 +86,7 @@ internal abstract partial class PaymentsWrapper : IPayments, IPaymentsState, IPa
 
     public virtual void Purchase(string? productTag, Action? onSuccess, Action? onError)
     {
-        Message("Purchase of " + productTag + " is called.");
+        Message("Purchase of " + LogText.Escape(productTag) + " is called.");
         purchaseAction = true;
         onPurchaseSuccess = onSuccess;
         onPurchaseError = onError;
@@ -134,6 +130,10 @@ internal abstract partial class PaymentsWrapper : IPayments, IPaymentsState, IPa
         return null;
     }
 
+    public virtual bool IsProductsReady => true;
+
+    public virtual bool IsPurchaseVisible => false;
+
     public virtual void OnEvent(PaymentsPlatformEvent eventToHandle)
     {
         string? tag = purchaseProductTag;
@@ -151,11 +151,11 @@ internal abstract partial class PaymentsWrapper : IPayments, IPaymentsState, IPa
                 break;
 
             case (EventSource.ProductPurchase, EventType.Success):
-                Message("Product " + tag + " purchase success.");
+                Message("Product " + LogText.Escape(tag) + " purchase success.");
                 AnswerPurchase(PaymentsMasterEvent.productPurchaseSuccess, tag);
                 if (purchaseAction)
                 {
-                    Message("Product " + tag + " consume by action.");
+                    Message("Product " + LogText.Escape(tag) + " consume by action.");
 
                     // A purchase whose caller gave no success action stays unconsumed, so a later
                     // consumption delivers it instead of the counter marking it as received.
@@ -167,7 +167,7 @@ internal abstract partial class PaymentsWrapper : IPayments, IPaymentsState, IPa
                 }
                 else
                 {
-                    Message("Product " + tag + " consume by template.");
+                    Message("Product " + LogText.Escape(tag) + " consume by template.");
 
                     // The tag is taken now: a later purchase must not change what this one consumes.
                     pendingConsume.Subscribe(() => ConsumeProductByTag(tag));
@@ -177,12 +177,12 @@ internal abstract partial class PaymentsWrapper : IPayments, IPaymentsState, IPa
                 break;
 
             case (EventSource.ProductPurchase, EventType.Unconsumed):
-                Message("Product " + tag + " purchase success (without consume).");
+                Message("Product " + LogText.Escape(tag) + " purchase success (without consume).");
                 AnswerPurchase(PaymentsMasterEvent.productPurchaseSuccess, tag);
                 break;
 
             case (EventSource.ProductPurchase, EventType.Error):
-                eventAggregator.Publish(LoggerSharedEvent.CreateWarning(this, "Product " + tag + " purchase error."));
+                eventAggregator.Publish(LoggerSharedEvent.CreateWarning(this, "Product " + LogText.Escape(tag) + " purchase error."));
                 eventAggregator.Publish(PaymentsMasterEvent.productPurchaseError);
                 eventAggregator.Publish(PaymentsMasterEvent.productPurchaseClose);
                 var onError = onPurchaseError;

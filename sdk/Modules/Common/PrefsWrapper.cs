@@ -57,9 +57,6 @@ internal abstract class PrefsWrapper : IPrefs, ISubscriber<PrefsPlatformEvent>, 
         eventDispatcher.StopRoutine(lifetimeRoutine);
     }
 
-    /// <summary>Seconds of real time from the end of one server write to the start of the next; read once, during construction.</summary>
-    protected abstract float WriteCooldownSeconds { get; }
-
     private IPrefsContainer Default => this[defaultContainerKey];
 
     public virtual IPrefsContainer this[string? containerTag]
@@ -128,6 +125,9 @@ internal abstract class PrefsWrapper : IPrefs, ISubscriber<PrefsPlatformEvent>, 
             needsWrite = true;
         }
     }
+
+    /// <summary>Seconds of real time from the end of one server write to the start of the next; read once, during construction.</summary>
+    protected abstract float WriteCooldownSeconds { get; }
 
     /// <summary>Asks the platform to load the saves; it answers with a resolve success or error.</summary>
     protected abstract void ResolvePrefsExtern();

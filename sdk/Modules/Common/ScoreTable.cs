@@ -13,11 +13,11 @@ public sealed class ScoreTable : IScoreTable
         this.scores = scores ?? Array.Empty<PlayerScore>();
     }
 
-    public int Count => scores.Length;
-
     public PlayerScore this[int index] => index >= 0 && index < scores.Length
         ? scores[index]
         : throw new ArgumentOutOfRangeException(nameof(index), index, "The score table has " + scores.Length.ToString(System.Globalization.CultureInfo.InvariantCulture) + " rows.");
+
+    public int Count => scores.Length;
 
     /// <summary>
     /// Reads a platform's table text: a JSON array of rows with the members name, position, score and

@@ -1,3 +1,4 @@
+using harrowfen.VantorelGames.CommonModules;
 using harrowfen.VantorelGames.CoreInterfaces;
 using harrowfen.VantorelGames.CoreModules;
 using harrowfen.VantorelGames.Interfaces;
@@ -15,13 +16,13 @@ internal sealed class DecoyEventsReporter : IEventsReporter
         this.eventAggregator = eventAggregator;
     }
 
-    public void Report(string? eventName) => Log("Report " + eventName + " called.");
+    public void Report(string? eventName) => Log("Report " + LogText.Escape(eventName) + " called.");
 
     public void Report(string? eventName, EventStatus eventStatus) =>
-        Log("Report " + eventName + " with status " + eventStatus.ToString() + " called.");
+        Log("Report " + LogText.Escape(eventName) + " with status " + eventStatus.ToString() + " called.");
 
     public void Report(string? eventName, Dictionary<string, object> eventParameters) =>
-        Log("Report " + eventName + " with dictionary called.");
+        Log("Report " + LogText.Escape(eventName) + " with dictionary called.");
 
     private void Log(string text) => eventAggregator.Publish(LoggerSharedEvent.CreateMessage(this, text));
 }

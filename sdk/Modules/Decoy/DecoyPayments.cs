@@ -16,21 +16,21 @@ internal class DecoyPayments : IPayments, IPaymentsState
         this.eventAggregator = eventAggregator;
     }
 
-    public bool IsProductsReady { get; }
-
-    public bool IsPurchaseVisible { get; }
-
     public virtual void Fetch(bool consume) => Message("Fetch with consume " + (consume ? "True" : "False") + " is called.");
 
     public virtual void Fetch(Action<IFetchData>? onFetchSuccess) => Message("Fetch with delegate is called.");
 
-    public virtual void Purchase(string? productTag, Action? onError) => Message("Purchase of " + productTag + " is called.");
+    public virtual void Purchase(string? productTag, Action? onError) => Message("Purchase of " + LogText.Escape(productTag) + " is called.");
 
-    public virtual void Purchase(string? productTag, Action? onSuccess, Action? onError) => Message("Purchase of " + productTag + " is called.");
+    public virtual void Purchase(string? productTag, Action? onSuccess, Action? onError) => Message("Purchase of " + LogText.Escape(productTag) + " is called.");
 
     public virtual bool IsAlreadyPurchased(string? productTag) => false;
 
     public virtual IProductData? GetProductData(string? productTag) => new ProductData(productTag, string.Empty, string.Empty);
+
+    public virtual bool IsProductsReady { get; }
+
+    public virtual bool IsPurchaseVisible { get; }
 
     private void Message(string text) => eventAggregator.Publish(LoggerSharedEvent.CreateMessage(this, text));
 }

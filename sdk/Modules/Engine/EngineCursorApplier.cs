@@ -6,8 +6,8 @@ namespace harrowfen.VantorelGames.EngineModules;
 
 /// <summary>
 /// Applies the announced cursor state to the engine's cursor, which the window takes up at the next
-/// frame. Gameplay writes the cursor too; the last writer of a frame wins. Dispose on the main thread
-/// to unsubscribe.
+/// frame; the cursor module starts one. Gameplay writes the cursor too; the last writer of a frame
+/// wins. Dispose on the main thread to unsubscribe.
 /// </summary>
 internal sealed class EngineCursorApplier : ISubscriber<CursorMasterEvent>, IDisposable
 {

@@ -1,3 +1,4 @@
+using harrowfen.VantorelGames.CommonModules;
 using harrowfen.VantorelGames.CoreInterfaces;
 using harrowfen.VantorelGames.CoreModules;
 using harrowfen.VantorelGames.Interfaces;
@@ -22,7 +23,7 @@ internal sealed class EngineDeviceBrowser : IDeviceBrowser
 
     public void OpenURL(string? targetURL)
     {
-        eventAggregator.Publish(LoggerSharedEvent.CreateMessage(this, "Open URL " + targetURL + "."));
+        eventAggregator.Publish(LoggerSharedEvent.CreateMessage(this, "Open URL " + LogText.Escape(targetURL) + "."));
 
         // The opener refuses anything but an absolute http or https address and never goes through a shell.
         runtime.App.OpenUrl(targetURL);

@@ -6,12 +6,14 @@ using MarketBrawl.Engine;
 namespace harrowfen.VantorelGames.EngineModules;
 
 /// <summary>
-/// The cursor visibility and lock the SDK wants. Writes are announced, never applied here; the
-/// reads answer the last values written through this module.
+/// The cursor visibility and lock the SDK wants. Writes are announced, never applied here: the
+/// applier it starts hands each announcement to the engine. The reads answer the last values written
+/// through this module, whatever else wrote the engine's cursor since. Dispose on the main thread.
 /// </summary>
-internal sealed class EngineDeviceCursor : IDeviceCursorState
+internal sealed class EngineDeviceCursor : IDeviceCursorState, IDisposable
 {
     private readonly IEventAggregator eventAggregator;
+    private readonly EngineCursorApplier applier;
     private bool cursorVisible = true;
     private CursorLockMode cursorLockMode;
 
@@ -23,6 +25,7 @@ internal sealed class EngineDeviceCursor : IDeviceCursorState
         this.eventAggregator = eventAggregator;
         cursorVisible = runtime.Cursor.Visible;
         cursorLockMode = runtime.Cursor.LockMode;
+        applier = new EngineCursorApplier(eventAggregator, runtime);
     }
 
     public bool CursorVisible
@@ -44,4 +47,6 @@ internal sealed class EngineDeviceCursor : IDeviceCursorState
             eventAggregator.Publish(new CursorMasterEvent(cursorVisible, cursorLockMode));
         }
     }
+
+    public void Dispose() => applier.Dispose();
 }

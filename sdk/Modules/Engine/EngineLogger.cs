@@ -1,4 +1,3 @@
-using System.Text;
 using harrowfen.VantorelGames.CoreInterfaces;
 using harrowfen.VantorelGames.CoreModules;
 using MarketBrawl.Engine;
@@ -86,42 +85,11 @@ internal sealed class EngineLogger : ILogger, ISubscriber<LoggerSharedEvent>, ID
             return;
         }
 
-        // Source names and messages carry outside values (addresses, tags, service error texts):
-        // their control characters are escaped so no value can start a forged line of its own.
-        var line = new StringBuilder(editorPrefix.Length + editorPostfix.Length + 2 + (sourceName?.Length ?? 0) + (message?.Length ?? 0));
-        line.Append(editorPrefix);
-        AppendEscaped(line, sourceName);
-        line.Append(editorPostfix).Append(": ");
-        AppendEscaped(line, message);
-        runtime.Log.Write(level, line.ToString());
+        // Modules cut and escape the outside values they put into a line; escaping the whole line
+        // again keeps any other control character (or line separator) from starting a forged line.
+        string line = editorPrefix + EscapeWhole(sourceName) + editorPostfix + ": " + EscapeWhole(message);
+        runtime.Log.Write(level, line);
     }
 
-    private static void AppendEscaped(StringBuilder line, string? value)
-    {
-        if (value is null)
-        {
-            return;
-        }
-
-        foreach (char c in value)
-        {
-            switch (c)
-            {
-                case '\n': line.Append("\\n"); break;
-                case '\r': line.Append("\\r"); break;
-                case '\t': line.Append("\\t"); break;
-                default:
-                    if (char.IsControl(c))
-                    {
-                        line.Append("\\u").Append(((int)c).ToString("x4", System.Globalization.CultureInfo.InvariantCulture));
-                    }
-                    else
-                    {
-                        line.Append(c);
-                    }
-
-                    break;
-            }
-        }
-    }
+    private static string EscapeWhole(string? text) => text is null ? string.Empty : Log.Escape(text, int.MaxValue);
 }

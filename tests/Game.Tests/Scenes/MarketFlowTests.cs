@@ -80,6 +80,70 @@ public sealed class MarketFlowTests
     }
 
     [Fact]
+    public void LosingFocusMidRunOpensThePauseAndTheRunWaitsForResume()
+    {
+        var market = MarketFixture.Load();
+        market.SkipIntro();
+        market.Host.StepFor(2f);
+        int survived = market.Spawner.survivalTime;
+
+        market.Host.Focus = false;
+        market.Host.StepFor(5f);
+        Assert.True(market.Find("PausePanel").ActiveSelf);
+        Assert.Equal(0f, market.Runtime.Clock.TimeScale);
+        Assert.Equal(survived, market.Spawner.survivalTime);
+
+        // Coming back leaves the panel up; the player resumes when ready.
+        market.Host.Focus = true;
+        market.Host.StepFor(1f);
+        Assert.True(market.Find("PausePanel").ActiveSelf);
+        Click(market, "ResumeButton");
+        market.Host.StepFor(2f);
+        Assert.True(market.Spawner.survivalTime > survived);
+    }
+
+    [Fact]
+    public void LosingFocusInTheMenuOpensNothingAndTimeRuns()
+    {
+        var menu = new Menu.MenuFixture();
+        menu.Host.Focus = false;
+        menu.Host.StepFor(1f);
+        Assert.Null(menu.Runtime.Objects.FindOfType<Pause>(includeInactive: true));
+        Assert.Equal(1f, menu.Runtime.Clock.TimeScale);
+        Assert.False(menu.Find("SettingsPanel").ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(7)]
+    [InlineData(30)]
+    public void EscapeOverTheOfferOrTheShortOfCoinsPanelGivesAResumeThatAnswersTheMouse(int coins)
+    {
+        var market = MarketFixture.Load(coins: coins);
+        market.SkipIntro();
+        KnockOut(market);
+        string offer = "RevivalPanel";
+        if (coins < 10)
+        {
+            Click(market, "YesButton");
+            offer = "NotEnoughMoney";
+        }
+
+        Assert.True(market.Find(offer).ActiveSelf);
+        market.Host.TapKey(Key.Escape);
+        Assert.True(market.Find("PausePanel").ActiveSelf);
+
+        Click(market, "ResumeButton");
+        Assert.False(market.Find("PausePanel").ActiveSelf);
+        Assert.True(market.Find(offer).ActiveSelf);
+        Assert.Equal(0f, market.Runtime.Clock.TimeScale);
+
+        market.Host.TapKey(Key.Escape);
+        Click(market, "MenuButton");
+        market.Host.StepFrames(2);
+        Assert.Equal(GameScenes.MainMenu, market.Runtime.Scenes.Current!.Name);
+    }
+
+    [Fact]
     public void TheOnScreenStickWalksThePlayer()
     {
         var market = MarketFixture.Load();

@@ -71,6 +71,21 @@ internal sealed class OverlayRig
 
     public int DrawnCommands => Runtime.Ui.DrawList.Count;
 
+    /// <summary>The filled rectangles the last frame drew (box and button backgrounds), in drawing order.</summary>
+    public List<ScreenRect> DrawnBoxes()
+    {
+        var boxes = new List<ScreenRect>();
+        foreach (var command in Runtime.Ui.DrawList.Commands)
+        {
+            if (command.Kind == ScreenDrawKind.FillRect)
+            {
+                boxes.Add(command.Rect);
+            }
+        }
+
+        return boxes;
+    }
+
     /// <summary>A left click at the point: press in one frame, release in the next.</summary>
     public void Click(Vector2 at)
     {
