@@ -1,5 +1,4 @@
 using System.Diagnostics.CodeAnalysis;
-using MarketBrawl.Engine;
 using harrowfen.VantorelGames.CommonModules;
 using harrowfen.VantorelGames.CoreInterfaces;
 using harrowfen.VantorelGames.CoreModules;
@@ -8,6 +7,7 @@ using harrowfen.VantorelGames.EngineModules;
 using harrowfen.VantorelGames.Interfaces;
 using harrowfen.VantorelGames.MediationModules;
 using harrowfen.VantorelGames.OverlayService;
+using MarketBrawl.Engine;
 
 namespace harrowfen.VantorelGames.FactoryModules;
 

@@ -1,8 +1,8 @@
-using MarketBrawl.Engine;
 using harrowfen.VantorelGames.CommonModules;
 using harrowfen.VantorelGames.CoreInterfaces;
 using harrowfen.VantorelGames.CoreModules;
 using harrowfen.VantorelGames.Interfaces;
+using MarketBrawl.Engine;
 
 namespace harrowfen.VantorelGames.FactoryModules;
 
