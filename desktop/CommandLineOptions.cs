@@ -47,6 +47,9 @@ public sealed class CommandLineOptions
     /// <summary>The services <c>--sdk-call</c> can call.</summary>
     public static readonly string[] SdkCalls = { "countdown", "interstitial", "rewarded", "purchase" };
 
+    /// <summary>Whether --width or --height was given: the stored window size is then neither used nor replaced.</summary>
+    public bool SizeGiven { get; private set; }
+
     private readonly List<QualityOverride> qualitySets = new();
 
     /// <summary>Parses the switches; on a mistake returns null and describes it in <paramref name="error"/>.</summary>
@@ -118,10 +121,12 @@ public sealed class CommandLineOptions
                     else if (arg == "--width")
                     {
                         options.Width = value;
+                        options.SizeGiven = true;
                     }
                     else
                     {
                         options.Height = value;
+                        options.SizeGiven = true;
                     }
 
                     break;

@@ -60,6 +60,7 @@ public sealed class DesktopHost : IDisposable
         // Escape belongs to the game (pause), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         var host = new DesktopHost(options, runtime);
+        host.PlaceWindow();
         try
         {
             host.Wire();
@@ -92,12 +93,13 @@ public sealed class DesktopHost : IDisposable
             last = now;
             first = false;
 
-            if (Raylib.IsKeyPressed(KeyboardKey.F11))
+            // The engine's input of the last frame, which also holds taps shorter than a frame.
+            if (Runtime.Input.WentDown(Key.F11))
             {
                 window.ToggleFullscreen();
             }
 
-            if (Raylib.IsKeyPressed(KeyboardKey.F3))
+            if (Runtime.Input.WentDown(Key.F3))
             {
                 renderer!.ShowOverlay = !renderer.ShowOverlay;
             }
@@ -155,6 +157,7 @@ public sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        KeepWindowPlacement();
         Runtime.Shutdown();
         renderer?.Dispose();
         fonts?.Dispose();
@@ -162,6 +165,48 @@ public sealed class DesktopHost : IDisposable
         audio?.Dispose();
         Raylib.CloseWindow();
         X11Display.Release();
+    }
+
+    /// <summary>
+    /// The window where the player left it, else a first size that fits the monitor with its title bar.
+    /// An explicit --width/--height wins and leaves the stored placement alone.
+    /// </summary>
+    private void PlaceWindow()
+    {
+        if (options.SizeGiven)
+        {
+            return;
+        }
+
+        int monitor = Raylib.GetCurrentMonitor();
+        int monitorWidth = Raylib.GetMonitorWidth(monitor);
+        int monitorHeight = Raylib.GetMonitorHeight(monitor);
+        if (WindowPlacement.Load(WindowPlacement.DefaultPath()) is { } stored)
+        {
+            var g = WindowPlacement.Clamp(stored, monitorWidth, monitorHeight);
+            Raylib.SetWindowSize(g.Width, g.Height);
+            Raylib.SetWindowPosition(g.X, g.Y);
+            return;
+        }
+
+        var (width, height) = WindowPlacement.FitDefault(options.Width, options.Height, monitorWidth, monitorHeight);
+        if (width != Raylib.GetScreenWidth() || height != Raylib.GetScreenHeight())
+        {
+            Raylib.SetWindowSize(width, height);
+            Raylib.SetWindowPosition(Math.Max(0, (monitorWidth - width) / 2), Math.Max(0, (monitorHeight - height - WindowPlacement.DecorationAllowance) / 2));
+        }
+    }
+
+    /// <summary>Stores the windowed size and position of an ordinary session (not a measured run with --frames or a given size).</summary>
+    private void KeepWindowPlacement()
+    {
+        if (options.SizeGiven || options.Frames >= 0 || !Raylib.IsWindowReady())
+        {
+            return;
+        }
+
+        var g = window.WindowedGeometry();
+        WindowPlacement.Save(WindowPlacement.DefaultPath(), g);
     }
 
     /// <summary>The measuring switches' component on an object kept across loads; null when none was asked for.</summary>

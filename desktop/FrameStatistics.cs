@@ -8,6 +8,7 @@ public sealed class FrameStatistics
 {
     private readonly float[] window;
     private readonly float[] scratch;
+    private readonly float[] recent;
     private int next;
     private int filled;
     private int baseCollections = -1;
@@ -17,7 +18,19 @@ public sealed class FrameStatistics
     {
         window = new float[Math.Max(1, windowSize)];
         scratch = new float[window.Length];
+        recent = new float[window.Length];
     }
+
+    /// <summary>Seconds of the latest frames the on-screen figures cover, so they follow the moment.</summary>
+    public float RecentSeconds { get; set; } = 3f;
+
+    /// <summary>Median and 95th percentile of the frames of the last <see cref="RecentSeconds"/> (at most the whole window).</summary>
+    public float RecentMedian { get; private set; }
+
+    public float RecentP95 { get; private set; }
+
+    /// <summary>How many frames the recent figures cover.</summary>
+    public int RecentSamples { get; private set; }
 
     public int WindowSize => window.Length;
 
@@ -72,17 +85,31 @@ public sealed class FrameStatistics
         filled = Math.Min(filled + 1, window.Length);
         Array.Copy(window, scratch, filled);
         Array.Sort(scratch, 0, filled);
-        Median = Percentile(0.5f);
-        P95 = Percentile(0.95f);
-        P99 = Percentile(0.99f);
+        Median = Percentile(scratch, filled, 0.5f);
+        P95 = Percentile(scratch, filled, 0.95f);
+        P99 = Percentile(scratch, filled, 0.99f);
+
+        int count = 0;
+        float covered = 0f;
+        for (int i = 1; i <= filled && (count == 0 || covered < RecentSeconds); i++)
+        {
+            float frame = window[(next - i + window.Length) % window.Length];
+            recent[count++] = frame;
+            covered += frame;
+        }
+
+        Array.Sort(recent, 0, count);
+        RecentSamples = count;
+        RecentMedian = Percentile(recent, count, 0.5f);
+        RecentP95 = Percentile(recent, count, 0.95f);
     }
 
     public void ResetAllocationPeak() => AllocatedPeak = 0;
 
-    /// <summary>Nearest-rank percentile of the sorted window.</summary>
-    private float Percentile(float p)
+    /// <summary>Nearest-rank percentile of a sorted run of samples.</summary>
+    private static float Percentile(float[] sorted, int count, float p)
     {
-        int rank = (int)MathF.Ceiling(p * filled) - 1;
-        return scratch[Math.Clamp(rank, 0, filled - 1)];
+        int rank = (int)MathF.Ceiling(p * count) - 1;
+        return sorted[Math.Clamp(rank, 0, count - 1)];
     }
 }

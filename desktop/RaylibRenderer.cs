@@ -17,6 +17,7 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
     private readonly SceneRenderer scene;
     private readonly ScreenPainter painter;
     private readonly OverlayText overlay = new();
+    private readonly List<ScreenRect> occupied = new();
     private SceneTarget? target;
 
     public RaylibRenderer(FontLibrary fonts, FrameStatistics statistics)
@@ -100,7 +101,7 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         Statistics.Instances = scene.Instances;
         if (ShowOverlay)
         {
-            DrawOverlay();
+            DrawOverlay(runtime);
         }
 
         if (ScreenshotPath is { } path)
@@ -138,16 +139,29 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         target = new SceneTarget(width, height);
     }
 
-    private void DrawOverlay()
+    private void DrawOverlay(Runtime runtime)
     {
         var s = Statistics;
-        Raylib.DrawRectangle(8, 8, 430, 84, new Raylib_cs.Color(0, 0, 0, 170));
+        float screenWidth = Raylib.GetScreenWidth();
+        float screenHeight = Raylib.GetScreenHeight();
+
+        // Smaller windows get smaller type, so the box still finds room beside the interface.
+        float size = MathF.Max(11f, MathF.Min(18f, 18f * screenWidth / 1280f));
+        float line = size * 1.33f;
+        float width = size * 24f;
+        float height = (line * 3f) + (size * 0.9f);
+        OverlayPlacement.Gather(runtime.Ui, screenWidth, screenHeight, occupied);
+
+        var box = OverlayPlacement.Place(width, height, screenWidth, screenHeight, occupied);
+        Raylib.DrawRectangle((int)box.X, (int)box.Y, (int)box.Width, (int)box.Height, new Raylib_cs.Color(0, 0, 0, 170));
         var white = Raylib_cs.Color.RayWhite;
-        overlay.Clear().Add("frame ms  median ").Add(s.Median * 1000f, "0.00").Add("  p95 ").Add(s.P95 * 1000f, "0.00").Add("  p99 ").Add(s.P99 * 1000f, "0.00");
-        Fonts.DrawLine(overlay.Span, null, 18f, new Vector2(16f, 12f), white);
+        float x = box.X + (size * 0.45f);
+        float y = box.Y + (size * 0.25f);
+        overlay.Clear().Add("frame ms (last ").Add(s.RecentSamples).Add(")  median ").Add(s.RecentMedian * 1000f, "0.00").Add("  p95 ").Add(s.RecentP95 * 1000f, "0.00");
+        Fonts.DrawLine(overlay.Span, null, size, new Vector2(x, y), white);
         overlay.Clear().Add("draw calls ").Add(s.DrawCalls).Add("  triangles ").Add(s.Triangles).Add("  instances ").Add(s.Instances);
-        Fonts.DrawLine(overlay.Span, null, 18f, new Vector2(16f, 36f), white);
+        Fonts.DrawLine(overlay.Span, null, size, new Vector2(x, y + line), white);
         overlay.Clear().Add("garbage collections ").Add(s.Collections).Add("  allocated ").Add(s.AllocatedLastFrame).Add(" B  fps ").Add(Raylib.GetFPS());
-        Fonts.DrawLine(overlay.Span, null, 18f, new Vector2(16f, 60f), white);
+        Fonts.DrawLine(overlay.Span, null, size, new Vector2(x, y + (2f * line)), white);
     }
 }

@@ -8,6 +8,7 @@ public sealed class RaylibWindow : IWindowBackend
 {
     private bool cursorHidden;
     private bool cursorLocked;
+    private WindowGeometry? beforeFullscreen;
 
     public bool HasFocus => Raylib.IsWindowFocused();
 
@@ -55,9 +56,35 @@ public sealed class RaylibWindow : IWindowBackend
         }
     }
 
-    /// <summary>F11 switches between a window and borderless fullscreen on the current monitor.</summary>
+    public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>
+    /// F11 switches between a window and borderless fullscreen on the current monitor; back in a window
+    /// it has the size and place it had before, whatever size the player had dragged it to.
+    /// </summary>
     public void ToggleFullscreen()
     {
+        if (!IsFullscreen)
+        {
+            beforeFullscreen = Current();
+            Raylib.ToggleBorderlessWindowed();
+            return;
+        }
+
         Raylib.ToggleBorderlessWindowed();
+        if (beforeFullscreen is { } g)
+        {
+            Raylib.SetWindowSize(g.Width, g.Height);
+            Raylib.SetWindowPosition(g.X, g.Y);
+        }
+    }
+
+    /// <summary>The window's geometry out of fullscreen: the present one, or the one fullscreen will return to.</summary>
+    public WindowGeometry WindowedGeometry() => IsFullscreen && beforeFullscreen is { } g ? g : Current();
+
+    private static WindowGeometry Current()
+    {
+        var position = Raylib.GetWindowPosition();
+        return new WindowGeometry((int)position.X, (int)position.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 }

@@ -49,12 +49,14 @@ public static class ContentBundleFormat
     }
 
     /// <summary>Reads a bundle; throws <see cref="InvalidDataException"/> when the bytes are not one.</summary>
-    internal static ContentBundleData Read(byte[] body)
+    internal static ContentBundleData Read(byte[] body) => Read(body, MaxUnpackedBytes);
+
+    internal static ContentBundleData Read(byte[] body, long maxUnpackedBytes)
     {
         using var archive = new ZipArchive(new MemoryStream(body, writable: false), ZipArchiveMode.Read);
         var manifestEntry = archive.GetEntry(ManifestEntry) ?? throw new InvalidDataException("The bundle has no manifest.");
         long unpacked = 0;
-        byte[] manifestBytes = ReadEntry(manifestEntry, ref unpacked);
+        byte[] manifestBytes = ReadEntry(manifestEntry, ref unpacked, maxUnpackedBytes);
 
         string name;
         var listed = new List<string>();
@@ -90,7 +92,7 @@ public static class ContentBundleFormat
         foreach (string path in listed)
         {
             var entry = archive.GetEntry(EntryName(path)) ?? throw new InvalidDataException("The bundle lacks its listed asset " + path + ".");
-            data[path] = ReadEntry(entry, ref unpacked);
+            data[path] = ReadEntry(entry, ref unpacked, maxUnpackedBytes);
         }
 
         return new ContentBundleData(name, data);
@@ -117,24 +119,31 @@ public static class ContentBundleFormat
 
     private static string EntryName(string path) => "assets/" + path + ".json";
 
-    private static byte[] ReadEntry(ZipArchiveEntry entry, ref long unpacked)
+    private static byte[] ReadEntry(ZipArchiveEntry entry, ref long unpacked, long maxUnpackedBytes)
     {
-        // The declared length can lie; count what actually comes out.
-        using var stream = entry.Open();
-        using var copy = new MemoryStream();
-        var buffer = new byte[81920];
-        int read;
-        while ((read = stream.Read(buffer, 0, buffer.Length)) > 0)
+        // The declared length can lie: read at most that much into an array of that size, then make
+        // sure nothing follows, and count what actually came out against the cap.
+        long declared = entry.Length;
+        if (declared < 0 || unpacked + declared > maxUnpackedBytes)
         {
-            unpacked += read;
-            if (unpacked > MaxUnpackedBytes)
-            {
-                throw new InvalidDataException("The bundle unpacks to more than " + MaxUnpackedBytes + " bytes.");
-            }
-
-            copy.Write(buffer, 0, read);
+            throw new InvalidDataException("The bundle unpacks to more than " + maxUnpackedBytes + " bytes.");
         }
 
-        return copy.ToArray();
+        var bytes = new byte[declared];
+        using var stream = entry.Open();
+        int filled = 0;
+        int read;
+        while (filled < bytes.Length && (read = stream.Read(bytes, filled, bytes.Length - filled)) > 0)
+        {
+            filled += read;
+        }
+
+        if (filled != bytes.Length || stream.ReadByte() >= 0)
+        {
+            throw new InvalidDataException("A bundle entry's size does not match its data.");
+        }
+
+        unpacked += filled;
+        return bytes;
     }
 }

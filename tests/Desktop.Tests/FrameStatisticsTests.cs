@@ -35,4 +35,33 @@ public sealed class FrameStatisticsTests
 
         Assert.Equal((1, 0.015625f), (stats.Samples, stats.P99));
     }
+
+    [Fact]
+    public void TheOnScreenFiguresFollowTheLastFewSecondsOnly()
+    {
+        var stats = new FrameStatistics(windowSize: 240);
+
+        // Two seconds of slow frames, then four seconds of fast ones: the recent median is the fast one.
+        for (int i = 0; i < 16; i++)
+        {
+            stats.Record(0.125f);
+        }
+
+        for (int i = 0; i < 256 && stats.Samples < 240; i++)
+        {
+            stats.Record(0.015625f);
+        }
+
+        Assert.Equal(0.015625f, stats.RecentMedian);
+        Assert.Equal(192, stats.RecentSamples);
+        Assert.Equal(0.125f, stats.P99);
+
+        // A slow second now shows at once in the recent figures, not only in the whole window's.
+        for (int i = 0; i < 8; i++)
+        {
+            stats.Record(0.125f);
+        }
+
+        Assert.Equal(0.125f, stats.RecentP95);
+    }
 }

@@ -1,6 +1,7 @@
 using harrowfen.VantorelGames.CommonModules;
 using harrowfen.VantorelGames.CoreInterfaces;
 using harrowfen.VantorelGames.CoreModules;
+using harrowfen.VantorelGames.DecoyModules;
 using harrowfen.VantorelGames.EngineModules;
 using harrowfen.VantorelGames.Interfaces;
 using MarketBrawl.Engine;
@@ -111,6 +112,14 @@ public class LanguageServiceTests
         Assert.Equal(LanguageType.Russian, language.Current);
         fixture.Restart();
         Assert.Equal(LanguageType.Russian, new EngineLanguage(aggregator, fixture.Prefs, new TestPlatformDouble(), settings, fixture.Host.Runtime).Current);
+    }
+
+    [Fact]
+    public void With_the_decoy_platform_russian_is_stored_under_the_unknown_key()
+    {
+        new EngineLanguage(aggregator, fixture.Prefs, new DecoyPlatform(), settings, fixture.Host.Runtime).Current = LanguageType.Russian;
+
+        Assert.Equal("{\"Unknown-language-current\":\"MzA=\"}", fixture.Stored());
     }
 
     [Fact]

@@ -199,4 +199,18 @@ public class PaymentsEditorTests
         Assert.Equal("{\"consume-count-gold\":2}", host.Runtime.Preferences.GetString("json-data", "<absent>"));
         Assert.Equal("[\"gold\",\"gold\"]", host.Runtime.Preferences.GetString("editor-payments-data", "<absent>"));
     }
+
+    [Fact]
+    public void In_the_editor_a_fetch_from_inside_a_fetch_callback_is_answered_at_once_too()
+    {
+        var calls = new List<string>();
+
+        rig.Payments.Fetch(_ =>
+        {
+            calls.Add("outer");
+            rig.Payments.Fetch(_ => calls.Add("inner"));
+        });
+
+        Assert.Equal(new[] { "outer", "inner" }, calls);
+    }
 }

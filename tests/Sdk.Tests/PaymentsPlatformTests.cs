@@ -238,4 +238,40 @@ public class PaymentsPlatformTests
         Assert.Contains((LogLevel.Info, "ScriptedPayments: Purchase of gold\\nerror: forged is called."), rig.Rig.Lines);
         Assert.Contains((LogLevel.Error, "ScriptedPayments: Consuming product (gold\\nerror: forged) threw an error: bad\\r\\nwarning: forged."), rig.Rig.Lines);
     }
+
+    [Fact]
+    public void A_failing_fetch_callback_does_not_keep_the_other_pending_actions_from_running()
+    {
+        var rig = Start(p => p.AnswerPurchases = null);
+        var calls = new List<string>();
+        rig.Payments.Fetch(_ => throw new InvalidOperationException("caller failed"));
+        rig.Payments.Fetch(_ => calls.Add("second"));
+
+        var failure = Assert.Throws<InvalidOperationException>(() => rig.PlatformAnswers(PaymentsPlatformEvent.resolvePurchasesSuccess));
+
+        Assert.Equal("caller failed", failure.Message);
+        Assert.Equal(new[] { "second" }, calls);
+
+        // Both ran once: the next answer runs nothing.
+        rig.PlatformAnswers(PaymentsPlatformEvent.resolvePurchasesSuccess);
+        Assert.Single(calls);
+    }
+
+    [Fact]
+    public void A_fetch_from_inside_a_fetch_callback_waits_for_the_next_answer()
+    {
+        var rig = Start(p => p.AnswerPurchases = null);
+        var calls = new List<string>();
+        rig.Payments.Fetch(_ =>
+        {
+            calls.Add("outer");
+            rig.Payments.Fetch(_ => calls.Add("inner"));
+        });
+
+        rig.PlatformAnswers(PaymentsPlatformEvent.resolvePurchasesSuccess);
+        Assert.Equal(new[] { "outer" }, calls);
+
+        rig.PlatformAnswers(PaymentsPlatformEvent.resolvePurchasesSuccess);
+        Assert.Equal(new[] { "outer", "inner" }, calls);
+    }
 }

@@ -76,4 +76,28 @@ public class SerializationToolsTests
         Assert.Equal(new[] { "q\"\\\u0007\u001f", "n", "d" }, names);
         Assert.Equal("{\"q\\\"\\\\\\u0007\\u001f\":\"x\",\"n\":\"-Infinity\",\"d\":1E-300}", json);
     }
+
+    [Fact]
+    public void Encoding_a_container_allocates_only_its_text_once_warm()
+    {
+        var map = new OrderedDictionary<string, object?>(StringComparer.Ordinal);
+        for (int i = 0; i < 200; i++)
+        {
+            object value = (i % 4) switch { 0 => i % 3 == 0, 1 => -i * 1000, 2 => i * 0.37f, _ => "YWJj" };
+            map.Set("k" + i, value);
+        }
+
+        map.Set("d", 0.1);
+        map.Set("l", long.MinValue);
+
+        // The first writes grow the reused builder to one block of the container's size.
+        SerializationTools.EncodeJSON(map);
+        SerializationTools.EncodeJSON(map);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        string json = SerializationTools.EncodeJSON(map);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.InRange(allocated, 1, (2 * json.Length) + 64);
+    }
 }

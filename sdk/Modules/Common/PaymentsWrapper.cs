@@ -34,6 +34,7 @@ internal abstract partial class PaymentsWrapper : IPayments, IPaymentsState, IPa
     protected PaymentsWrapper(IEventAggregator eventAggregator, IEventDispatcher eventDispatcher, IProductsTemplate productsTemplate, IPrefs prefs, Runtime runtime)
     {
         ArgumentNullException.ThrowIfNull(eventAggregator);
+        ArgumentNullException.ThrowIfNull(eventDispatcher);
         ArgumentNullException.ThrowIfNull(productsTemplate);
         ArgumentNullException.ThrowIfNull(prefs);
         ArgumentNullException.ThrowIfNull(runtime);

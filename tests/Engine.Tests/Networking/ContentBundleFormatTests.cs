@@ -46,6 +46,15 @@ public class ContentBundleFormatTests
         Assert.Throws<InvalidDataException>(() => ContentBundleFormat.Read(Write("x", ("A/B", "{}"))[..40]));
     }
 
+    [Fact]
+    public void A_bundle_that_unpacks_past_the_cap_is_invalid_data()
+    {
+        byte[] bundle = Write("big", ("A/One", new string(' ', 600)), ("A/Two", new string(' ', 600)));
+
+        Assert.Equal(2, ContentBundleFormat.Read(bundle, 2000).Assets.Count);
+        Assert.Throws<InvalidDataException>(() => ContentBundleFormat.Read(bundle, 1000));
+    }
+
     [Theory]
     [InlineData("Items/Sword", true)]
     [InlineData("Sword", true)]
