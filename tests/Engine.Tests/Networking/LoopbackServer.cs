@@ -13,7 +13,7 @@ internal sealed class LoopbackServer : IDisposable
 {
     private const int MaxRequests = 1000;
 
-    private readonly HttpListener listener = new();
+    private HttpListener listener = new();
     private readonly CancellationTokenSource lifetime = new(TimeSpan.FromMinutes(2));
     private readonly ConcurrentDictionary<string, Answer> answers = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, int> hits = new(StringComparer.Ordinal);
@@ -21,14 +21,28 @@ internal sealed class LoopbackServer : IDisposable
 
     public LoopbackServer()
     {
-        Port = FreePort();
-        listener.Prefixes.Add("http://127.0.0.1:" + Port + "/");
-        listener.Start();
+        // Another test may take the probed port before the listener does; probe again then.
+        for (int attempt = 1; ; attempt++)
+        {
+            Port = FreePort();
+            listener = new HttpListener();
+            listener.Prefixes.Add("http://127.0.0.1:" + Port + "/");
+            try
+            {
+                listener.Start();
+                break;
+            }
+            catch (Exception ex) when (attempt < 20 && ex is HttpListenerException or SocketException or AggregateException)
+            {
+                listener.Close();
+            }
+        }
+
         lifetime.Token.Register(Stop);
         _ = Task.Run(ServeAsync);
     }
 
-    public int Port { get; }
+    public int Port { get; private set; }
 
     public string Address(string path) => "http://127.0.0.1:" + Port + path;
 
@@ -40,6 +54,18 @@ internal sealed class LoopbackServer : IDisposable
     public void ServeDropped(string path, byte[] body) => answers[path] = new Answer(200, body, true);
 
     public int Hits(string path) => hits.TryGetValue(path, out int count) ? count : 0;
+
+    /// <summary>
+    /// A port on 127.0.0.1 that is bound but not listening, so a connection to it is refused; the
+    /// port stays taken until the socket is disposed.
+    /// </summary>
+    public static Socket RefusingPort(out int port)
+    {
+        var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        port = ((IPEndPoint)socket.LocalEndPoint!).Port;
+        return socket;
+    }
 
     /// <summary>A port on 127.0.0.1 that nothing listens on at the moment it is asked for.</summary>
     public static int FreePort()

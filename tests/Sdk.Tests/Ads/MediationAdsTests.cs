@@ -165,6 +165,23 @@ public class MediationAdsTests
     }
 
     [Fact]
+    public void A_request_while_another_user_of_the_network_has_an_advertisement_up_ends_at_once()
+    {
+        LoadAll();
+        var game = network.CreateManagerBuilder().Build();
+        game.Show(AdKind.Rewarded);
+        Assert.True(network.IsShowing);
+        rig.Journal.Clear();
+
+        Ads.InvokeInterstitial(rig.Journal.Note("caller close"));
+
+        Assert.Contains("log MediationAds Message: Interstitial ad is not ready to show.", Journal);
+        Assert.Equal("caller close", Journal[^1]);
+        Assert.False(Ads.IsInterstitialVisible);
+        Assert.True(network.Inventory.IsReady(AdKind.Interstitial));
+    }
+
+    [Fact]
     public void A_show_that_fails_reports_the_error_text_and_the_next_advertisement_loads()
     {
         network.Script.Enqueue(AdKind.Interstitial, AdOutcome.ShowError);

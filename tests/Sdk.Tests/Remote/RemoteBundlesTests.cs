@@ -78,7 +78,8 @@ public sealed class RemoteBundlesTests : IDisposable
     [InlineData("refused-port", "returned connection error.")]
     public void A_failed_download_logs_its_result_calls_the_error_callback_once_and_can_be_asked_for_again(string path, string ending)
     {
-        string address = path == "refused-port" ? "http://127.0.0.1:" + LoopbackServer.FreePort() + "/x.bundle" : server.Address(path);
+        using var refusing = LoopbackServer.RefusingPort(out int refusedPort);
+        string address = path == "refused-port" ? "http://127.0.0.1:" + refusedPort + "/x.bundle" : server.Address(path);
         Resolve("item", address);
         rig.Settle(() => errors == 1);
         rig.Host.StepFrames(3);
