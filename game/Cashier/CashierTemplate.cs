@@ -32,6 +32,7 @@ public static class CashierTemplate
         agent.Acceleration = 12f;
         var hitSound = template.AddComponent<AudioSource>();
         hitSound.Clip = GameSounds.Hit;
+        GameplayTemplates.HearFromBody(hitSound);
         var enemy = template.AddComponent<Enemy>();
         enemy.source = hitSound;
         template.AddComponent<MarketBrawl.Game.Cashier>();

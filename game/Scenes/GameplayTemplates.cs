@@ -56,6 +56,8 @@ internal static class GameplayTemplates
         var hitSource = template.AddComponent<AudioSource>();
         hitSource.Clip = GameSounds.Hit;
         var screamSource = template.AddComponent<AudioSource>();
+        HearFromBody(hitSource);
+        HearFromBody(screamSource);
 
         var enemy = template.AddComponent<Enemy>();
         enemy.source = hitSource;
@@ -133,5 +135,15 @@ internal static class GameplayTemplates
         trigger.IsTrigger = true;
         template.AddComponent<Item>().type = type;
         return template;
+    }
+
+    /// <summary>
+    /// An enemy's sounds come from where it stands: full within the camera's distance behind the
+    /// player, so a fight at the player's side is as loud as before, quieter and to one side further off.
+    /// </summary>
+    internal static void HearFromBody(AudioSource source)
+    {
+        source.Spatial = true;
+        source.MinDistance = 5f;
     }
 }
