@@ -83,6 +83,7 @@ internal static class GameplayTemplates
         slider.Value = 1f;
         var worldBar = bar.AddComponent<WorldBar>();
         worldBar.Size = new Vector2(0.9f, 0.1f);
+        KeepOffHud(worldBar);
         worldBar.FillColor = type == EnemyMovement.EnemyType.NPC ? new Color(0.95f, 0.75f, 0.1f, 1f) : new Color(0.85f, 0.1f, 0.1f, 1f);
         bar.AddComponent<HealthBarBillboard>();
         enemy.HealthBar = slider;
@@ -145,5 +146,17 @@ internal static class GameplayTemplates
     {
         source.Spatial = true;
         source.MinDistance = 5f;
+    }
+
+    /// <summary>
+    /// A health bar stays readable and off the HUD: no wider than a tenth of the screen's height, below
+    /// the HUD's top band, and not drawn for a body between the camera and the player (nearer than
+    /// the camera's distance behind him).
+    /// </summary>
+    internal static void KeepOffHud(WorldBar bar)
+    {
+        bar.MaxScreenShare = 0.1f;
+        bar.KeepBelowTop = 0.15f;
+        bar.HideNearerThan = 3.5f;
     }
 }
