@@ -137,6 +137,29 @@ public sealed class SdkStartupTests : IDisposable
     }
 
     [Fact]
+    public void Minimising_is_a_second_pause_source_and_both_must_end_before_the_game_resumes()
+    {
+        using var start = new DesktopStart();
+        start.Step(4);
+
+        start.Runtime.SetFocus(false);
+        start.Runtime.SetSystemPause(true);
+        start.Step();
+        start.Runtime.SetFocus(true);
+        start.Step();
+
+        Assert.Contains("DefaultPauseTemplate: Pause True by ApplicationPause, there are 2 sources.", start.ConsoleLines);
+        Assert.Contains("DefaultPauseTemplate: Pause False by ApplicationFocus, there are 1 sources.", start.ConsoleLines);
+        Assert.Equal(0f, start.Runtime.Clock.TimeScale);
+
+        start.Runtime.SetSystemPause(false);
+        start.Step();
+
+        Assert.Contains("DefaultPauseTemplate: Pause False by ApplicationPause, there are 0 sources.", start.ConsoleLines);
+        Assert.Equal(1f, start.Runtime.Clock.TimeScale);
+    }
+
+    [Fact]
     public void The_sdks_preferences_live_in_the_games_preference_file()
     {
         Directory.CreateDirectory(folder);
