@@ -195,6 +195,8 @@ public sealed class SdkStartupTests : IDisposable
         Assert.True(VantorelSDK.IsInitialized);
         Assert.Contains("VantorelSDK: Language is English.", start.ConsoleLines);
         Assert.Contains(start.ConsoleLines, l => l.Contains("json-data", StringComparison.Ordinal) || l.Contains("Unknown-language-current", StringComparison.Ordinal));
+        // The language is read more than once at start-up; the damage is reported once.
+        Assert.True(start.ConsoleLines.Count(l => l.StartsWith("error:", StringComparison.Ordinal)) <= 1, string.Join("\n", start.ConsoleLines));
         Assert.Contains(Last, start.ConsoleLines);
     }
 }
