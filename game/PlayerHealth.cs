@@ -9,7 +9,7 @@ namespace MarketBrawl.Game;
 /// The player's hit points and their readouts: damage with a knockback hop and a red flash, potion
 /// heals, the defeat handed to the pause component, the revive, and the end of the run.
 /// </summary>
-public sealed class PlayerHealth : Component
+public sealed partial class PlayerHealth : Component
 {
     public Pause? pause;
     public EnemySpawner? enemy;
@@ -35,11 +35,13 @@ public sealed class PlayerHealth : Component
         new(1f, 0f, 0f),
     };
 
+    // The readouts a hit can show, made once, so a hit that changes the percentage builds no string.
+    private static readonly string[] PercentageTexts = Enumerable.Range(0, 101).Select(p => p.ToString(CultureInfo.InvariantCulture) + "%").ToArray();
+
     private static readonly Color halfRed = new(1f, 0.45f, 0.45f, 1f);
 
     private readonly WaitSeconds flashHold = new(0.1f);
     private Color originalColor;
-    private Routine? damageRoutine;
     private CharacterController? characterController;
     private int shownPercentage = int.MinValue;
     private bool missingPanelLogged;
@@ -67,12 +69,15 @@ public sealed class PlayerHealth : Component
         }
 
         characterController = GetComponent<CharacterController>();
+        PrepareMotions();
     }
 
     protected override void OnCopied(Component source)
     {
-        damageRoutine = null;
         shownPercentage = int.MinValue;
+        spareKnockbacks = null;
+        spareFlashes = null;
+        currentFlash = null;
     }
 
     protected override void OnFrame()
@@ -111,7 +116,9 @@ public sealed class PlayerHealth : Component
 
         // The text only changes with the percentage, so a steady frame builds no string.
         shownPercentage = percentage;
-        string text = percentage.ToString(CultureInfo.InvariantCulture) + "%";
+        string text = percentage >= 0 && percentage < PercentageTexts.Length
+            ? PercentageTexts[percentage]
+            : percentage.ToString(CultureInfo.InvariantCulture) + "%";
         if (healthTextMOBILE is not null)
         {
             healthTextMOBILE.Text = text;
@@ -133,16 +140,8 @@ public sealed class PlayerHealth : Component
             pause?.PlayerDefeat();
         }
 
-        StartRoutine(Knockback(enemy, powered));
-        if (damageRoutine is not null)
-        {
-            StopRoutine(damageRoutine);
-        }
-
-        if (currentHealth >= 1)
-        {
-            damageRoutine = StartRoutine(DamageFlash());
-        }
+        StartKnockback(enemy, powered);
+        RestartFlash(startNew: currentHealth >= 1);
 
         UpdateHealthText();
     }
@@ -192,67 +191,6 @@ public sealed class PlayerHealth : Component
         manager?.LoadScene(2);
     }
 
-    private IEnumerator Knockback(Transform enemy, bool powered)
-    {
-        SetControls(false);
-        var originalPosition = Transform.Position;
-        var direction = MathX.Normalized(originalPosition - enemy.Position);
-        float distance = powered ? 5f : 3f;
-        float speed = powered ? 32.5f : 22.5f;
-        if (RaycastDefault(enemy.Position, direction, distance, enemy, out float hitDistance))
-        {
-            distance = hitDistance;
-        }
-
-        float elapsedTime = 0f;
-        float duration = distance / speed;
-        var targetPosition = originalPosition + direction * distance;
-
-        while (elapsedTime < duration)
-        {
-            var position = Transform.Position;
-            for (int i = 0; i < rayDirections.Length; i++)
-            {
-                if (RaycastDefault(position, rayDirections[i], 0.2f, enemy, out _))
-                {
-                    SetControls(true);
-                    yield break;
-                }
-            }
-
-            float t = MathX.Clamp01(elapsedTime / duration);
-            var wanted = new Vector3(
-                originalPosition.X + (targetPosition.X - originalPosition.X) * t,
-                originalPosition.Y + MathF.Sin(MathF.PI * elapsedTime / duration) * knockbackHeight,
-                originalPosition.Z + (targetPosition.Z - originalPosition.Z) * t);
-            characterController?.Move(wanted - position);
-            elapsedTime += Time.Delta;
-            yield return null;
-        }
-
-        // The fall is bounded so a ledge or a missing floor cannot keep the controller off for good.
-        float fallTime = 0f;
-        while (characterController is not null && fallTime < MaxFallSeconds)
-        {
-            if (characterController.IsGrounded)
-            {
-                // Moving (not teleporting) to the target lets the capsule stop at walls instead of entering them.
-                var position = Transform.Position;
-                characterController.Move(new Vector3(targetPosition.X - position.X, 0f, targetPosition.Z - position.Z));
-                // The placement is not a walk: a short settling move keeps its displacement out of the
-                // controller's velocity, which the third-person controller reads as its current speed.
-                characterController.Move(new Vector3(0f, -0.001f, 0f));
-                break;
-            }
-
-            characterController.Move(new Vector3(0f, -3f * Time.Delta, 0f));
-            fallTime += Time.Delta;
-            yield return null;
-        }
-
-        SetControls(true);
-    }
-
     /// <summary>
     /// Whether the nearest collider on the ray is on the "Default" layer. The player's and the
     /// attacker's own colliders are looked through: the rays start at their feet, and a hit on them
@@ -298,31 +236,6 @@ public sealed class PlayerHealth : Component
         }
 
         return false;
-    }
-
-    private IEnumerator DamageFlash()
-    {
-        const float duration = 0.06f;
-        float elapsedTime = 0f;
-        while (elapsedTime < duration)
-        {
-            SetColor(Color.Lerp(originalColor, halfRed, MathX.Clamp01(elapsedTime / duration)));
-            elapsedTime += Time.Delta;
-            yield return null;
-        }
-
-        SetColor(halfRed);
-        yield return flashHold;
-
-        elapsedTime = 0f;
-        while (elapsedTime < duration)
-        {
-            SetColor(Color.Lerp(halfRed, originalColor, MathX.Clamp01(elapsedTime / duration)));
-            elapsedTime += Time.Delta;
-            yield return null;
-        }
-
-        SetColor(originalColor);
     }
 
     private void SetColor(Color color)

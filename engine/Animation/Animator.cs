@@ -144,8 +144,9 @@ public sealed class Animator : Component
 
     protected internal override void OnCopied(Component source)
     {
-        // Each copy has its own caches; the template's point at the template's objects.
-        eventInfo = null;
+        // Each copy has its own caches; the template's point at the template's objects. The event
+        // record is made here, with the copy, so the copy's first event allocates nothing.
+        eventInfo = new AnimationEventInfo(this);
         warned = new HashSet<int>();
         warnedEvents = new HashSet<string>(StringComparer.Ordinal);
         curveTargets = new Dictionary<PropertyCurve, Component?>(ReferenceEqualityComparer.Instance);

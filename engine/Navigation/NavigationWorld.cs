@@ -13,8 +13,6 @@ public sealed class NavigationWorld
     /// <summary>Cells path searches may expand per frame before the remaining requests wait.</summary>
     internal const int DefaultSearchBudget = 12_000;
 
-    private const int BucketCount = 4096;
-
     // Agents this close to a neighbour count as touching it when deciding whether they have arrived.
     private const float ContactMargin = 0.05f;
 
@@ -22,9 +20,8 @@ public sealed class NavigationWorld
     private readonly List<NavigationSurface> surfaces = new();
     private readonly List<NavigationAgent> agents = new();
     private readonly Queue<NavigationAgent> requests = new();
-    private readonly int[] buckets = new int[BucketCount];
-    private int[] nextInBucket = new int[256];
-    private Vector3[] corrections = new Vector3[256];
+    private readonly CrowdState crowd = new();
+    private readonly CellGrid cells = new();
 
     internal NavigationWorld(Runtime runtime)
     {
@@ -205,66 +202,74 @@ public sealed class NavigationWorld
         }
     }
 
-    /// <summary>Pushes overlapping agents apart by half the overlap each, found through a hash of their cells.</summary>
+    /// <summary>
+    /// Pushes overlapping agents apart by half the overlap each. Neighbours are found through a grid
+    /// of cells one contact wide, each agent listed once in its own cell, so an agent looks only at
+    /// the agents of the nine cells around it. Corrections sum neighbours cell by cell, newest agent
+    /// first within a cell.
+    /// </summary>
     private void Separate()
     {
         int count = agents.Count;
-        if (nextInBucket.Length < count)
-        {
-            nextInBucket = new int[Math.Max(count, nextInBucket.Length * 2)];
-            corrections = new Vector3[nextInBucket.Length];
-        }
-
+        crowd.Load(agents);
         float maxRadius = 0.1f;
         for (int i = 0; i < count; i++)
         {
-            maxRadius = MathF.Max(maxRadius, agents[i].Radius);
+            maxRadius = MathF.Max(maxRadius, crowd.Radius[i]);
         }
 
         float cell = maxRadius * 2f + ContactMargin;
+        var positions = crowd.Positions;
+        var radius = crowd.Radius;
+        var height = crowd.Height;
+        var goal = crowd.Goal;
+        var arrived = crowd.Arrived;
+        var crowdArrived = crowd.CrowdArrived;
+        var remaining = crowd.Remaining;
+        var corrections = crowd.Corrections;
         for (int iteration = 0; iteration < 2; iteration++)
         {
-            Array.Fill(buckets, -1);
+            cells.Build(positions, count, cell);
+            var order = cells.Order;
             for (int i = 0; i < count; i++)
             {
-                var p = agents[i].NextPosition;
-                int b = Bucket((int)MathF.Floor(p.X / cell), (int)MathF.Floor(p.Z / cell));
-                nextInBucket[i] = buckets[b];
-                buckets[b] = i;
-            }
-
-            for (int i = 0; i < count; i++)
-            {
-                var agent = agents[i];
-                var p = agent.NextPosition;
+                var p = positions[i];
                 int cx = (int)MathF.Floor(p.X / cell);
                 int cz = (int)MathF.Floor(p.Z / cell);
                 var correction = Vector3.Zero;
                 bool touchesArrived = false;
+                float ownRadius = radius[i];
+                float ownHeight = height[i];
+                int ownGoal = goal[i];
                 for (int dz = -1; dz <= 1; dz++)
                 {
                     for (int dx = -1; dx <= 1; dx++)
                     {
-                        for (int j = buckets[Bucket(cx + dx, cz + dz)]; j >= 0; j = nextInBucket[j])
+                        if (!cells.TryGetRange(cx + dx, cz + dz, out int first, out int end))
                         {
+                            continue;
+                        }
+
+                        for (int k = first; k < end; k++)
+                        {
+                            int j = order[k];
                             if (j == i)
                             {
                                 continue;
                             }
 
-                            var other = agents[j];
-                            var q = other.NextPosition;
+                            var q = positions[j];
                             float ox = p.X - q.X;
                             float oz = p.Z - q.Z;
-                            float minDistance = agent.Radius + other.Radius;
+                            float minDistance = ownRadius + radius[j];
                             float d2 = ox * ox + oz * oz;
                             float contact = minDistance + ContactMargin;
-                            if (d2 >= contact * contact || MathF.Abs(p.Y - q.Y) > (agent.Height + other.Height) * 0.5f)
+                            if (d2 >= contact * contact || MathF.Abs(p.Y - q.Y) > (ownHeight + height[j]) * 0.5f)
                             {
                                 continue;
                             }
 
-                            if (other.GoalNode == agent.GoalNode && agent.GoalNode >= 0 && (other.Arrived || other.CrowdArrived || agent.Remaining < contact))
+                            if (goal[j] == ownGoal && ownGoal >= 0 && (arrived[j] || crowdArrived[j] || remaining[i] < contact))
                             {
                                 touchesArrived = true;
                             }
@@ -297,16 +302,17 @@ public sealed class NavigationWorld
                 {
                     // Crowding the goal behind someone who is already there counts as arriving; once
                     // the crowd moves off, the agent walks on.
-                    agent.CrowdArrived = touchesArrived && agent.HasPath && !agent.PathPending;
+                    crowdArrived[i] = touchesArrived && crowd.Planned[i];
                 }
             }
 
             for (int i = 0; i < count; i++)
             {
-                agents[i].NextPosition += corrections[i];
+                positions[i] += corrections[i];
             }
         }
+
+        crowd.Store(agents);
     }
 
-    private static int Bucket(int x, int z) => (int)(((uint)(x * 73856093) ^ (uint)(z * 19349663)) & (BucketCount - 1));
 }

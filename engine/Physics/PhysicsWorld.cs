@@ -41,10 +41,11 @@ public sealed class PhysicsWorld
     private readonly int[] bucketCounts = new int[BucketCount];
     private readonly List<Collider> pendingRehash = new();
     private readonly List<Collider> scratch = new();
-    private readonly List<Collider> triggerCandidates = new();
-    private readonly List<(Collider Trigger, Collider Other)> newContacts = new();
-    private HashSet<long> previousPairs = new();
-    private HashSet<long> currentPairs = new();
+    private readonly List<Collider> triggerCandidates = new(256);
+    // Sized for a crowd pressing on a few triggers, so a busier moment than the last does not grow them mid-run.
+    private readonly List<(Collider Trigger, Collider Other)> newContacts = new(64);
+    private HashSet<long> previousPairs = new(512);
+    private HashSet<long> currentPairs = new(512);
     private int nextSerial;
     private int stamp;
     private long syncedFrame = -1;

@@ -13,9 +13,12 @@ public sealed class Routine
 
     public bool IsRunning { get; internal set; } = true;
 
-    internal Component Owner { get; }
+    internal Component Owner { get; set; }
 
-    internal IEnumerator Body { get; }
+    internal IEnumerator Body { get; set; }
+
+    /// <summary>Started without a handle for its caller, so the runner may reuse the record once it ends.</summary>
+    internal bool Pooled { get; set; }
 
     internal WaitKind Wait { get; set; }
 

@@ -7,9 +7,21 @@ public sealed class RoutineRunner
 {
     private readonly Runtime runtime;
     private readonly List<Routine> running = new();
+    // Sized for the handle-less routines a busy scene has running at once, so reuse does not grow it mid-run.
+    private readonly Stack<Routine> spareRecords = new(64);
     private bool compactNeeded;
 
-    internal RoutineRunner(Runtime runtime) => this.runtime = runtime;
+    // Records made up front, so the first moments that run several handle-less routines at once do not allocate.
+    private const int PreparedRecords = 32;
+
+    internal RoutineRunner(Runtime runtime)
+    {
+        this.runtime = runtime;
+        for (int i = 0; i < PreparedRecords; i++)
+        {
+            spareRecords.Push(new Routine(null!, EmptyBody.Instance) { Pooled = true, IsRunning = false });
+        }
+    }
 
     public int Count => running.Count;
 
@@ -17,18 +29,61 @@ public sealed class RoutineRunner
     {
         ArgumentNullException.ThrowIfNull(body);
         var routine = new Routine(owner, body);
+        Begin(routine);
+        return routine;
+    }
+
+    /// <summary>
+    /// Starts a routine whose caller keeps no handle: its record comes from the runner's spares
+    /// and goes back to them when the routine has ended, so starting one allocates nothing.
+    /// </summary>
+    internal void Run(Component owner, IEnumerator body)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        Routine routine;
+        if (spareRecords.Count > 0)
+        {
+            routine = spareRecords.Pop();
+            routine.Owner = owner;
+            routine.Body = body;
+            routine.IsRunning = true;
+        }
+        else
+        {
+            routine = new Routine(owner, body) { Pooled = true };
+        }
+
+        if (!Begin(routine))
+        {
+            Recycle(routine);
+        }
+    }
+
+    /// <summary>Adds the routine to the running ones and runs its first segment; false when it cannot run at all.</summary>
+    private bool Begin(Routine routine)
+    {
+        var owner = routine.Owner;
         if (owner.IsGone || (owner.Object.IsLive && !owner.Object.ActiveInHierarchy))
         {
             // A routine cannot run on an inactive or destroyed object.
             runtime.Log.Warning($"Routine not started: {owner} is inactive or destroyed.");
             routine.IsRunning = false;
-            return routine;
+            return false;
         }
 
         running.Add(routine);
         routine.LastStepFrame = runtime.Clock.FrameCount;
         Advance(routine);
-        return routine;
+        return true;
+    }
+
+    private void Recycle(Routine routine)
+    {
+        routine.Body = EmptyBody.Instance;
+        routine.Condition = null;
+        routine.Operation = null;
+        routine.Awaited = null;
+        spareRecords.Push(routine);
     }
 
     internal void Stop(Routine? routine)
@@ -86,9 +141,28 @@ public sealed class RoutineRunner
 
         if (compactNeeded)
         {
-            running.RemoveAll(static r => !r.IsRunning);
-            compactNeeded = false;
+            Compact();
         }
+    }
+
+    private void Compact()
+    {
+        compactNeeded = false;
+        int kept = 0;
+        for (int i = 0; i < running.Count; i++)
+        {
+            var routine = running[i];
+            if (routine.IsRunning)
+            {
+                running[kept++] = routine;
+            }
+            else if (routine.Pooled)
+            {
+                Recycle(routine);
+            }
+        }
+
+        running.RemoveRange(kept, running.Count - kept);
     }
 
     // A wait condition or operation is the routine's own code: when it throws, only that routine ends.

@@ -76,6 +76,32 @@ public sealed class NavigationAgentTests
         Assert.Equal(0f, agent.RemainingDistance, 2);
     }
 
+    [Theory]
+    [InlineData(0.3f, 0.3f)]
+    [InlineData(-40.0f, -53.65f)]
+    [InlineData(-46.3f, -6.4f)]
+    [InlineData(12.6f, -30.1f)]
+    public void Two_overlapping_agents_are_pushed_apart_alike(float x, float z)
+    {
+        // Anywhere on the level, including spots where the cells around one agent once shared a slot of
+        // the neighbour table, each agent takes half the push: the pair's midpoint stays where it was.
+        var level = new NavigationFixture(size: 120f);
+        level.Bake();
+        var first = level.Agent(new Vector3(x, 0f, z));
+        var second = level.Agent(new Vector3(x + 0.2f, 0f, z + 0.2f));
+        var a = first.Transform.Position;
+        var b = second.Transform.Position;
+
+        level.Host.Step();
+
+        var movedA = first.Transform.Position;
+        var movedB = second.Transform.Position;
+        Assert.True(Vector3.Distance(movedA, movedB) > Vector3.Distance(a, b) + 0.1f, "the pair was pushed apart");
+        var midpoint = (a + b) * 0.5f;
+        var movedMidpoint = (movedA + movedB) * 0.5f;
+        Assert.True(Vector3.Distance(midpoint, movedMidpoint) < 1e-4f, $"midpoint moved from {midpoint} to {movedMidpoint}");
+    }
+
     [Fact]
     public void A_hundred_agents_sent_to_one_point_keep_their_radii_apart()
     {

@@ -190,4 +190,87 @@ public sealed class RoutineTests
         host.Step();
         Assert.Equal(new[] { "0", "1" }, trace);
     }
+
+    /// <summary>A body that can be run again: counts down its frames, then ends.</summary>
+    private sealed class Countdown : IEnumerator
+    {
+        private int left;
+
+        public int Resumes { get; private set; }
+
+        public object? Current => null;
+
+        public Countdown Set(int frames)
+        {
+            left = frames;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            Resumes++;
+            return left-- > 0;
+        }
+
+        public void Reset()
+        {
+        }
+    }
+
+    [Fact]
+    public void RoutinesRunWithoutAHandleReuseTheirRecordsAndAllocateNothing()
+    {
+        var (host, runner) = Make();
+        var bodies = new[] { new Countdown(), new Countdown(), new Countdown() };
+        // The first round makes the records; they come back once their routines have ended.
+        foreach (var body in bodies)
+        {
+            runner.RunRoutine(body.Set(2));
+        }
+
+        host.StepFrames(4);
+        Assert.Equal(0, host.Runtime.Routines.Count);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int round = 0; round < 50; round++)
+        {
+            foreach (var body in bodies)
+            {
+                runner.RunRoutine(body.Set(2));
+            }
+
+            host.StepFrames(4);
+        }
+
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        // Each run: the first segment inside the start, then two resumes that go on and one that ends.
+        Assert.All(bodies, b => Assert.Equal(51 * 3, b.Resumes));
+    }
+
+    [Fact]
+    public void ARoutineRunWithoutAHandleStopsWithItsComponentAndItsRecordServesTheNextOne()
+    {
+        var (host, runner) = Make();
+        var first = new Countdown().Set(100);
+        runner.RunRoutine(first);
+        host.StepFrames(2);
+        runner.StopAllRoutines();
+        host.StepFrames(2);
+        Assert.Equal(3, first.Resumes);
+        Assert.Equal(0, host.Runtime.Routines.Count);
+
+        var second = new Countdown().Set(1);
+        runner.RunRoutine(second);
+        host.StepFrames(3);
+        Assert.Equal(2, second.Resumes);
+        Assert.Equal(3, first.Resumes);
+
+        // An inactive object runs nothing, as with a handle.
+        runner.Object.SetActive(false);
+        var third = new Countdown().Set(1);
+        runner.RunRoutine(third);
+        Assert.Equal(0, third.Resumes);
+        Assert.Equal(1, host.Log.Count(LogLevel.Warning));
+    }
 }
