@@ -13,6 +13,8 @@ internal sealed class LoopbackServer : IDisposable
 {
     private const int MaxRequests = 1000;
 
+    private static readonly HashSet<int> UsedPorts = new();
+
     private HttpListener listener = new();
     private readonly CancellationTokenSource lifetime = new(TimeSpan.FromMinutes(2));
     private readonly ConcurrentDictionary<string, Answer> answers = new(StringComparer.Ordinal);
@@ -67,14 +69,26 @@ internal sealed class LoopbackServer : IDisposable
         return socket;
     }
 
-    /// <summary>A port on 127.0.0.1 that nothing listens on at the moment it is asked for.</summary>
+    /// <summary>
+    /// A port on 127.0.0.1 that nothing listens on at the moment it is asked for, and that no earlier
+    /// server of this process had: a listener closed a moment ago may still hold its endpoint.
+    /// </summary>
     public static int FreePort()
     {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
+        while (true)
+        {
+            var probe = new TcpListener(IPAddress.Loopback, 0);
+            probe.Start();
+            int port = ((IPEndPoint)probe.LocalEndpoint).Port;
+            probe.Stop();
+            lock (UsedPorts)
+            {
+                if (UsedPorts.Add(port))
+                {
+                    return port;
+                }
+            }
+        }
     }
 
     public void Dispose()

@@ -101,8 +101,7 @@ public sealed class WebRequestTests : IDisposable
         using var request = host.Runtime.Web.GetAudioClip(server.Address("/a.wav"), AudioType.Wav).Send();
         Settle(() => request.IsDone);
 
-        Assert.Equal(expected, request.Result);
-        Assert.Equal(status, request.ResponseCode);
+        Assert.Equal(expected + " " + status, request.Result + " " + request.ResponseCode + (request.Result == expected ? string.Empty : " " + request.Error));
     }
 
     private void Settle(Func<bool> condition)
@@ -113,7 +112,7 @@ public sealed class WebRequestTests : IDisposable
             Thread.Yield();
         }
 
-        Assert.True(condition());
+        Assert.True(condition(), "The requests did not settle.");
     }
 
     private sealed class HeldTransport : IWebTransport
