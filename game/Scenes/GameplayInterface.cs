@@ -85,6 +85,7 @@ internal sealed class GameplayInterface
         hudCanvas.GetComponent<Canvas>()!.Navigable = false;
         ui.BuildMobile(runtime, hudCanvas.Transform);
         ui.BuildDesktop(runtime, hudCanvas.Transform);
+        OutlineHudTexts(hudCanvas);
 
         var panels = UiKit.Canvas(runtime, "Panels", 10).Transform;
         // Escape opens the pause panel over an open offer, so it is drawn (and hit) above both of them.
@@ -103,6 +104,27 @@ internal sealed class GameplayInterface
         return ui;
     }
 
+    /// <summary>Dark outline of the HUD's texts: they stand on the open sky and the market alike.</summary>
+    public static readonly Color HudOutline = new(0.03f, 0.03f, 0.06f, 0.9f);
+
+    /// <summary>
+    /// Every HUD label drawn straight on the scene gets a dark outline, so it reads at well over 4.5:1
+    /// whatever is behind it; labels on buttons have the button behind them and are left as they are.
+    /// </summary>
+    private static void OutlineHudTexts(SceneObject hud)
+    {
+        var texts = new List<UiText>();
+        hud.GetComponentsInChildren(texts, includeInactive: true);
+        foreach (var text in texts)
+        {
+            if (text.Object.Transform.Parent?.Object.GetComponent<UiButton>() is null)
+            {
+                text.OutlineColor = HudOutline;
+                text.OutlineWidth = 3f;
+            }
+        }
+    }
+
     private void BuildMobile(Runtime runtime, Transform canvas)
     {
         MobileUi = UiKit.Group(runtime, "MobileUI", canvas);
@@ -110,9 +132,10 @@ internal sealed class GameplayInterface
         UiKit.Image(runtime, "HealthFrame", t, new Color(0f, 0f, 0f, 0.45f), TopLeft, new Vector2(30f, 30f), new Vector2(560f, 64f));
         HealthBarMobile = UiKit.Bar(runtime, "HealthBar", t, TopLeft, new Vector2(42f, 42f), new Vector2(420f, 40f), new Color(0.85f, 0.12f, 0.1f, 1f));
         HealthTextMobile = UiKit.Label(runtime, "HealthText", t, "100%", 36f, TopLeft, new Vector2(470f, 36f), new Vector2(110f, 52f));
-        UiKit.Image(runtime, "CoinIcon", t, UiKit.Gold, TopLeft, new Vector2(42f, 110f), new Vector2(36f, 36f));
+        // The menu's round coin, so the HUD shows the same coin the shop prices are in.
+        UiKit.Image(runtime, "CoinIcon", t, Color.White, TopLeft, new Vector2(42f, 110f), new Vector2(36f, 36f), SkinTextures.Coin(runtime));
         CoinsMobile = UiKit.Label(runtime, "Coins", t, "0", 36f, TopLeft, new Vector2(92f, 104f), new Vector2(200f, 48f), UiKit.Gold, TextAlignment.MiddleLeft);
-        UiKit.Label(runtime, "TimeCaption", t, "Survived", 28f, TopCentre, new Vector2(0f, 24f), new Vector2(300f, 36f), new Color(1f, 1f, 1f, 0.8f));
+        UiKit.Label(runtime, "TimeCaption", t, "Survived", 30f, TopCentre, new Vector2(0f, 22f), new Vector2(300f, 38f));
         TimerMobile = UiKit.Label(runtime, "SurvivalTime", t, "0", 64f, TopCentre, new Vector2(0f, 58f), new Vector2(300f, 76f));
         PauseButton = UiKit.Button(runtime, "PauseButton", t, "II", TopRight, new Vector2(-30f, 30f), new Vector2(100f, 100f), 48f);
 
