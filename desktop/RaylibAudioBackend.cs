@@ -5,12 +5,16 @@ namespace MarketBrawl.Desktop;
 
 /// <summary>
 /// Raylib's audio device behind the engine's audio model. Each clip is uploaded once; voices and
-/// one-shots play aliases of it that share its samples. Raylib sounds do not loop by themselves, so a
-/// looping voice that ran out is started again in <see cref="Update"/>.
+/// one-shots play aliases of it that share its samples. Raylib sounds do not loop by themselves and
+/// restarting one a frame after it ended leaves a gap, so a looping voice streams its clip instead:
+/// <see cref="Update"/> keeps two buffers of a third of a second each filled, wrapping at the clip's end.
 /// </summary>
 public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 {
     private const int OneShotPool = 24;
+
+    /// <summary>Frames per streamed buffer: long enough that a slow frame (up to a third of a second) never starves the music.</summary>
+    private const int StreamFrames = 8192;
 
     private readonly Dictionary<AudioClip, Sound> clips = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<int, Voice> voices = new();
@@ -76,7 +80,13 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             return;
         }
 
-        if (!ReferenceEquals(v.Clip, clip))
+        if (loop)
+        {
+            PlayStreamed(v, clip, volume, pitch);
+            return;
+        }
+
+        if (!ReferenceEquals(v.Clip, clip) || !v.HasSound)
         {
             v.Release();
             v.Sound = Raylib.LoadSoundAlias(Upload(clip));
@@ -88,12 +98,93 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         v.Playing = true;
         Raylib.SetSoundVolume(v.Sound, volume);
         Raylib.SetSoundPitch(v.Sound, pitch);
+        Raylib.SetSoundPan(v.Sound, RaylibPan(v.Pan));
         Raylib.PlaySound(v.Sound);
         if (paused)
         {
             Raylib.PauseSound(v.Sound);
         }
     }
+
+    private void PlayStreamed(Voice v, AudioClip clip, float volume, float pitch)
+    {
+        if (!ReferenceEquals(v.Clip, clip) || !v.HasStream)
+        {
+            v.Release();
+            Raylib.SetAudioStreamBufferSizeDefault(StreamFrames);
+            v.Stream = Raylib.LoadAudioStream((uint)clip.SampleRate, 32, (uint)clip.Channels);
+            Raylib.SetAudioStreamBufferSizeDefault(0);
+            v.HasStream = true;
+            v.Clip = clip;
+            v.Chunk = new float[StreamFrames * clip.Channels];
+        }
+        else
+        {
+            Raylib.StopAudioStream(v.Stream);
+        }
+
+        v.Loop = true;
+        v.Playing = true;
+        v.Cursor = 0;
+        Raylib.SetAudioStreamVolume(v.Stream, volume);
+        Raylib.SetAudioStreamPitch(v.Stream, pitch);
+        Raylib.SetAudioStreamPan(v.Stream, RaylibPan(v.Pan));
+        Feed(v);
+        Raylib.PlayAudioStream(v.Stream);
+        if (paused)
+        {
+            Raylib.PauseAudioStream(v.Stream);
+        }
+    }
+
+    /// <summary>Fills every buffer the device has finished with, continuing the clip where the last one ended.</summary>
+    private static void Feed(Voice v)
+    {
+        var clip = v.Clip!;
+        var samples = clip.Samples;
+        int channels = clip.Channels;
+        int total = clip.FrameCount;
+        if (total <= 0)
+        {
+            return;
+        }
+
+        while (Raylib.IsAudioStreamProcessed(v.Stream))
+        {
+            var chunk = v.Chunk!;
+            for (int f = 0; f < StreamFrames; f++)
+            {
+                if (v.Cursor >= total)
+                {
+                    // A voice no longer looping plays out its clip and then falls silent.
+                    if (!v.Loop)
+                    {
+                        Array.Clear(chunk, f * channels, (StreamFrames - f) * channels);
+                        v.Playing = false;
+                        break;
+                    }
+
+                    v.Cursor = 0;
+                }
+
+                Array.Copy(samples, v.Cursor * channels, chunk, f * channels, channels);
+                v.Cursor++;
+            }
+
+            fixed (float* data = chunk)
+            {
+                Raylib.UpdateAudioStream(v.Stream, data, StreamFrames);
+            }
+
+            if (!v.Playing)
+            {
+                break;
+            }
+        }
+    }
+
+    // Raylib's pan runs from 1 (left) through 0.5 (centre) to 0 (right).
+    private static float RaylibPan(float pan) => 0.5f - (0.5f * Math.Clamp(pan, -1f, 1f));
 
     public void Stop(int voice)
     {
@@ -104,6 +195,11 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             {
                 Raylib.StopSound(v.Sound);
             }
+
+            if (v.HasStream)
+            {
+                Raylib.StopAudioStream(v.Stream);
+            }
         }
     }
 
@@ -111,9 +207,19 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public void SetVolume(int voice, float volume)
     {
-        if (voices.TryGetValue(voice, out var v) && v.HasSound)
+        if (!voices.TryGetValue(voice, out var v))
+        {
+            return;
+        }
+
+        if (v.HasSound)
         {
             Raylib.SetSoundVolume(v.Sound, volume);
+        }
+
+        if (v.HasStream)
+        {
+            Raylib.SetAudioStreamVolume(v.Stream, volume);
         }
     }
 
@@ -127,9 +233,38 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public void SetPitch(int voice, float pitch)
     {
-        if (voices.TryGetValue(voice, out var v) && v.HasSound)
+        if (!voices.TryGetValue(voice, out var v))
+        {
+            return;
+        }
+
+        if (v.HasSound)
         {
             Raylib.SetSoundPitch(v.Sound, pitch);
+        }
+
+        if (v.HasStream)
+        {
+            Raylib.SetAudioStreamPitch(v.Stream, pitch);
+        }
+    }
+
+    public void SetPan(int voice, float pan)
+    {
+        if (!voices.TryGetValue(voice, out var v))
+        {
+            return;
+        }
+
+        v.Pan = pan;
+        if (v.HasSound)
+        {
+            Raylib.SetSoundPan(v.Sound, RaylibPan(pan));
+        }
+
+        if (v.HasStream)
+        {
+            Raylib.SetAudioStreamPan(v.Stream, RaylibPan(pan));
         }
     }
 
@@ -146,8 +281,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         oneShots[slot] = sound;
         oneShotUsed[slot] = true;
         Raylib.SetSoundVolume(sound, volume);
-        // Raylib's pan runs from 1 (left) through 0.5 (centre) to 0 (right).
-        Raylib.SetSoundPan(sound, 0.5f - 0.5f * Math.Clamp(pan, -1f, 1f));
+        Raylib.SetSoundPan(sound, RaylibPan(pan));
         Raylib.PlaySound(sound);
         if (paused)
         {
@@ -178,6 +312,18 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
                     Raylib.ResumeSound(v.Sound);
                 }
             }
+
+            if (v.HasStream && v.Playing)
+            {
+                if (paused)
+                {
+                    Raylib.PauseAudioStream(v.Stream);
+                }
+                else
+                {
+                    Raylib.ResumeAudioStream(v.Stream);
+                }
+            }
         }
 
         for (int i = 0; i < OneShotPool; i++)
@@ -205,11 +351,23 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
         foreach (var v in voices.Values)
         {
-            if (!v.Playing || !v.HasSound || Raylib.IsSoundPlaying(v.Sound))
+            if (!v.Playing)
             {
                 continue;
             }
 
+            if (v.HasStream)
+            {
+                Feed(v);
+                continue;
+            }
+
+            if (!v.HasSound || Raylib.IsSoundPlaying(v.Sound))
+            {
+                continue;
+            }
+
+            // A sound voice switched to looping while it played starts again; it streams from its next play.
             if (v.Loop)
             {
                 Raylib.PlaySound(v.Sound);
@@ -304,8 +462,13 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         public AudioClip? Clip;
         public Sound Sound;
         public bool HasSound;
+        public AudioStream Stream;
+        public bool HasStream;
+        public float[]? Chunk;
+        public int Cursor;
         public bool Loop;
         public bool Playing;
+        public float Pan;
 
         public void Release()
         {
@@ -314,6 +477,14 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
                 Raylib.StopSound(Sound);
                 Raylib.UnloadSoundAlias(Sound);
                 HasSound = false;
+            }
+
+            if (HasStream)
+            {
+                Raylib.StopAudioStream(Stream);
+                Raylib.UnloadAudioStream(Stream);
+                HasStream = false;
+                Chunk = null;
             }
 
             Clip = null;

@@ -222,7 +222,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
             item.Cutoff = material.AlphaCutoff;
             item.TexScale = material.MainTextureScale;
             item.Gloss = material.TryGetFloat(GlossProperty, out float gloss) ? MathX.Clamp01(gloss) : 0f;
-            keys[count - 1] = SortKey(material.EffectiveRenderQueue, in item, distance);
+            int queue = material.EffectiveRenderQueue;
+            if (renderer.Opacity < 1f)
+            {
+                item.Color.W *= renderer.Opacity;
+                item.Blend = BlendClass.Fade;
+                item.WritesDepth = false;
+                queue = Math.Max(queue, Material.TransparentQueue);
+            }
+
+            keys[count - 1] = SortKey(queue, in item, distance);
         }
     }
 
@@ -373,10 +382,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var position = bar.Transform.Position;
             var size = bar.Size;
             float distance = Vector3.Distance(position, cameraPosition);
-            if (distance > farClip || !frustum.Intersects(position, size.X))
+            if (distance > farClip || distance < bar.HideNearerThan || !frustum.Intersects(position, size.X))
             {
                 continue;
             }
+
+            (position, size) = bar.BoundOnScreen(position, cameraPosition, cameraRotation, tanHalfFov);
 
             var rotation = bar.FaceCamera ? cameraRotation : bar.Transform.Rotation;
             var right = Vector3.Transform(Vector3.UnitX, rotation);

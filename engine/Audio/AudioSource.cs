@@ -3,7 +3,9 @@ namespace MarketBrawl.Engine;
 /// <summary>
 /// Plays one clip at a time on its own voice, plus any number of one-shots. Changing the clip stops
 /// what plays; disabling the component or its object stops it too. Volume, mute, loop and pitch
-/// reach the backend in the frame's audio stage.
+/// reach the backend in the frame's audio stage. A <see cref="Spatial"/> source is heard from its
+/// object's place, attenuated and panned as a sound at a point; otherwise (music, the player's own
+/// sounds) it is heard the same in both ears.
 /// </summary>
 public sealed class AudioSource : Component
 {
@@ -15,6 +17,9 @@ public sealed class AudioSource : Component
     private int voice;
     private int voiceGeneration;
     private bool dirty;
+    private float appliedGain = 1f;
+    private float appliedPan;
+    private float minDistance = AudioSystem.MinDistance;
 
     public AudioClip? Clip
     {
@@ -75,6 +80,16 @@ public sealed class AudioSource : Component
         }
     }
 
+    /// <summary>Heard from where its object is, relative to the listener.</summary>
+    public bool Spatial { get; set; }
+
+    /// <summary>Within this distance a spatial source is heard at full volume; beyond it the volume falls as distance grows.</summary>
+    public float MinDistance
+    {
+        get => minDistance;
+        set => minDistance = float.IsFinite(value) && value > 0f ? value : minDistance;
+    }
+
     /// <summary>Starts the clip whenever the source becomes active and enabled.</summary>
     public bool PlayWhenActivated { get; set; }
 
@@ -94,7 +109,9 @@ public sealed class AudioSource : Component
         }
 
         EnsureVoice();
-        Audio.Backend.Play(voice, clip, loop, EffectiveVolume, pitch);
+        Place();
+        Audio.Backend.Play(voice, clip, loop, EffectiveVolume * appliedGain, pitch);
+        Audio.Backend.SetPan(voice, appliedPan);
         dirty = false;
     }
 
@@ -114,7 +131,17 @@ public sealed class AudioSource : Component
             return;
         }
 
-        Audio.Backend.PlayOneShot(oneShot, EffectiveVolume * MathX.Clamp01(volumeScale), 0f);
+        float gain = 1f, pan = 0f;
+        if (Spatial)
+        {
+            (gain, pan) = Audio.Locate(Transform.Position, minDistance);
+            if (gain <= 0f)
+            {
+                return;
+            }
+        }
+
+        Audio.Backend.PlayOneShot(oneShot, EffectiveVolume * MathX.Clamp01(volumeScale) * gain, pan);
     }
 
     protected internal override void OnEnabled()
@@ -148,20 +175,50 @@ public sealed class AudioSource : Component
         dirty = false;
     }
 
-    /// <summary>Pushes changed settings to the backend; the audio stage calls it.</summary>
+    /// <summary>Pushes changed settings, and a spatial source's place, to the backend; the audio stage calls it.</summary>
     internal void Sync()
     {
-        if (!dirty || voice == 0 || voiceGeneration != Audio.Generation)
+        if (voice == 0 || voiceGeneration != Audio.Generation)
         {
             dirty = false;
             return;
         }
 
-        dirty = false;
+        float gain = appliedGain, pan = appliedPan;
+        Place();
+        bool moved = MathF.Abs(gain - appliedGain) > 1e-3f || MathF.Abs(pan - appliedPan) > 1e-3f;
+        if (!dirty && !moved)
+        {
+            return;
+        }
+
         var backend = Audio.Backend;
-        backend.SetVolume(voice, EffectiveVolume);
-        backend.SetLoop(voice, loop);
-        backend.SetPitch(voice, pitch);
+        backend.SetVolume(voice, EffectiveVolume * appliedGain);
+        if (moved)
+        {
+            backend.SetPan(voice, appliedPan);
+        }
+
+        if (dirty)
+        {
+            backend.SetLoop(voice, loop);
+            backend.SetPitch(voice, pitch);
+        }
+
+        dirty = false;
+    }
+
+    private void Place()
+    {
+        if (Spatial && !IsGone)
+        {
+            (appliedGain, appliedPan) = Audio.Locate(Transform.Position, minDistance);
+        }
+        else
+        {
+            appliedGain = 1f;
+            appliedPan = 0f;
+        }
     }
 
     private void EnsureVoice()

@@ -21,6 +21,11 @@ public sealed class AudioSystem
     private bool appliedPaused;
     private bool listenerApplied;
 
+    // The listener's place, looked up once per audio stage for all the sources that follow it.
+    private bool listenerCached;
+    private Vector3 listenerPosition;
+    private Vector3 listenerRight;
+
     internal AudioSystem(Runtime runtime)
     {
         this.runtime = runtime;
@@ -63,17 +68,28 @@ public sealed class AudioSystem
             return;
         }
 
-        var listener = Listener.Position;
-        var offset = position - listener;
+        var (gain, pan) = Locate(position, MinDistance);
+        if (gain > 0f)
+        {
+            backend.PlayOneShot(clip, MathX.Clamp01(volume) * gain, pan);
+        }
+    }
+
+    /// <summary>How a sound at a point reaches the listener: its gain (0 beyond <see cref="MaxDistance"/>) and pan.</summary>
+    public (float Gain, float Pan) Locate(Vector3 position, float minDistance)
+    {
+        var offset = position - (listenerCached ? listenerPosition : Listener.Position);
+        var right = listenerCached ? listenerRight : Listener.Right;
         float distance = offset.Length();
         if (distance > MaxDistance)
         {
-            return;
+            return (0f, 0f);
         }
 
-        float gain = distance <= MinDistance ? 1f : MinDistance / distance;
-        float pan = distance > 1e-5f ? MathX.Clamp(Vector3.Dot(offset / distance, Listener.Right), -1f, 1f) : 0f;
-        backend.PlayOneShot(clip, MathX.Clamp01(volume) * gain, pan);
+        float near = MathF.Max(1e-3f, minDistance);
+        float gain = distance <= near ? 1f : near / distance;
+        float pan = distance > 1e-5f ? MathX.Clamp(Vector3.Dot(offset / distance, right), -1f, 1f) : 0f;
+        return (gain, pan);
     }
 
     internal void Register(AudioSource source)
@@ -101,9 +117,19 @@ public sealed class AudioSystem
         }
 
         listenerApplied = true;
-        for (int i = 0; i < sources.Count; i++)
+        listenerPosition = Listener.Position;
+        listenerRight = Listener.Right;
+        listenerCached = true;
+        try
         {
-            sources[i].Sync();
+            for (int i = 0; i < sources.Count; i++)
+            {
+                sources[i].Sync();
+            }
+        }
+        finally
+        {
+            listenerCached = false;
         }
 
         backend.Update(runtime.Clock.UnscaledDelta);

@@ -27,6 +27,9 @@ public interface IAudioBackend
 
     void SetPitch(int voice, float pitch);
 
+    /// <summary>Where the voice is heard, -1 (left) .. 1 (right).</summary>
+    void SetPan(int voice, float pan);
+
     /// <summary>Plays the clip once, independent of any voice.</summary>
     void PlayOneShot(AudioClip clip, float volume, float pan);
 

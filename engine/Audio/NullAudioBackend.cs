@@ -96,6 +96,14 @@ public sealed class NullAudioBackend : IAudioBackend
         }
     }
 
+    public void SetPan(int voice, float pan)
+    {
+        if (voices.TryGetValue(voice, out var v))
+        {
+            v.Pan = pan;
+        }
+    }
+
     public void PlayOneShot(AudioClip clip, float volume, float pan)
     {
         recentOneShots[OneShotCount % OneShotHistory] = new OneShotRecord(clip, volume, pan);
@@ -143,7 +151,7 @@ public sealed class NullAudioBackend : IAudioBackend
 
     /// <summary>The state of one voice, for tests; null for an unknown id.</summary>
     public VoiceSnapshot? GetVoice(int voice) =>
-        voices.TryGetValue(voice, out var v) ? new VoiceSnapshot(v.Clip, v.Playing, v.Loop, v.Volume, v.Pitch, v.Position, v.PlayCount) : null;
+        voices.TryGetValue(voice, out var v) ? new VoiceSnapshot(v.Clip, v.Playing, v.Loop, v.Volume, v.Pitch, v.Position, v.PlayCount, v.Pan) : null;
 
     private sealed class VoiceState
     {
@@ -154,5 +162,6 @@ public sealed class NullAudioBackend : IAudioBackend
         public float Pitch = 1f;
         public float Position;
         public int PlayCount;
+        public float Pan;
     }
 }

@@ -46,6 +46,18 @@ public sealed class MeshRenderer : Component
 
     public bool CastShadows { get; set; } = true;
 
+    private float opacity = 1f;
+
+    /// <summary>
+    /// 0..1 on top of the material's own alpha; below 1 the mesh is drawn blended and writes no depth,
+    /// so what stands behind it shows through (a body between the camera and the player).
+    /// </summary>
+    public float Opacity
+    {
+        get => opacity;
+        set => opacity = float.IsNaN(value) ? 1f : MathX.Clamp01(value);
+    }
+
     public bool ReceiveShadows { get; set; } = true;
 
     /// <summary>Whether it was drawn in the last rendered frame (inside the view and the far clip); set by the renderer.</summary>

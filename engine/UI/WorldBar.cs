@@ -40,6 +40,52 @@ public sealed class WorldBar : Component
     /// <summary>When false the bar keeps its transform's rotation instead of turning to the camera.</summary>
     public bool FaceCamera { get; set; } = true;
 
+    /// <summary>Largest width on screen, as a share of the screen's height: near the camera the bar stops growing.</summary>
+    public float MaxScreenShare { get; set; } = 0.12f;
+
+    /// <summary>Closer to the camera than this (world units) the bar is not drawn; 0 draws it at any distance.</summary>
+    public float HideNearerThan { get; set; }
+
+    /// <summary>Share of the screen's height kept free at the top (for a HUD): a bar that would reach into it is drawn just below.</summary>
+    public float KeepBelowTop { get; set; }
+
+    /// <summary>
+    /// Where and how large to draw the bar for a camera: its size capped by <see cref="MaxScreenShare"/>,
+    /// and its position moved down along the camera's up axis out of the <see cref="KeepBelowTop"/> band.
+    /// The camera looks along its rotation's +Z; <paramref name="tanHalfFov"/> is of the vertical field of view.
+    /// </summary>
+    public (Vector3 Position, Vector2 Size) BoundOnScreen(Vector3 position, Vector3 cameraPosition, Quaternion cameraRotation, float tanHalfFov)
+    {
+        var size = Size;
+        var forward = Vector3.Transform(Vector3.UnitZ, cameraRotation);
+        var up = Vector3.Transform(Vector3.UnitY, cameraRotation);
+        var offset = position - cameraPosition;
+        float depth = Vector3.Dot(offset, forward);
+        if (depth <= 1e-3f || !(tanHalfFov > 0f))
+        {
+            return (position, size);
+        }
+
+        // The screen's height in world units at the bar's depth.
+        float screenHeight = 2f * depth * tanHalfFov;
+        if (MaxScreenShare > 0f && size.X > MaxScreenShare * screenHeight)
+        {
+            size *= MaxScreenShare * screenHeight / size.X;
+        }
+
+        if (KeepBelowTop > 0f)
+        {
+            float top = Vector3.Dot(offset, up) + (size.Y * 0.5f);
+            float limit = (0.5f - KeepBelowTop) * screenHeight;
+            if (top > limit)
+            {
+                position -= up * (top - limit);
+            }
+        }
+
+        return (position, size);
+    }
+
     protected internal override void OnEnabled() => Runtime.Ui.RegisterBar(this);
 
     protected internal override void OnDisabled() => Runtime.Ui.UnregisterBar(this);

@@ -32,6 +32,7 @@ public static class CashierTemplate
         agent.Acceleration = 12f;
         var hitSound = template.AddComponent<AudioSource>();
         hitSound.Clip = GameSounds.Hit;
+        GameplayTemplates.HearFromBody(hitSound);
         var enemy = template.AddComponent<Enemy>();
         enemy.source = hitSound;
         template.AddComponent<MarketBrawl.Game.Cashier>();
@@ -42,7 +43,9 @@ public static class CashierTemplate
         slider.MinValue = 0f;
         slider.MaxValue = 1f;
         slider.Value = 1f;
-        bar.AddComponent<WorldBar>().Size = new Vector2(0.9f, 0.1f);
+        var worldBar = bar.AddComponent<WorldBar>();
+        worldBar.Size = new Vector2(0.9f, 0.1f);
+        GameplayTemplates.KeepOffHud(worldBar);
         bar.AddComponent<HealthBarBillboard>();
         enemy.HealthBar = slider;
 

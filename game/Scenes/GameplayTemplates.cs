@@ -56,6 +56,8 @@ internal static class GameplayTemplates
         var hitSource = template.AddComponent<AudioSource>();
         hitSource.Clip = GameSounds.Hit;
         var screamSource = template.AddComponent<AudioSource>();
+        HearFromBody(hitSource);
+        HearFromBody(screamSource);
 
         var enemy = template.AddComponent<Enemy>();
         enemy.source = hitSource;
@@ -81,6 +83,7 @@ internal static class GameplayTemplates
         slider.Value = 1f;
         var worldBar = bar.AddComponent<WorldBar>();
         worldBar.Size = new Vector2(0.9f, 0.1f);
+        KeepOffHud(worldBar);
         worldBar.FillColor = type == EnemyMovement.EnemyType.NPC ? new Color(0.95f, 0.75f, 0.1f, 1f) : new Color(0.85f, 0.1f, 0.1f, 1f);
         bar.AddComponent<HealthBarBillboard>();
         enemy.HealthBar = slider;
@@ -133,5 +136,27 @@ internal static class GameplayTemplates
         trigger.IsTrigger = true;
         template.AddComponent<Item>().type = type;
         return template;
+    }
+
+    /// <summary>
+    /// An enemy's sounds come from where it stands: full within the camera's distance behind the
+    /// player, so a fight at the player's side is as loud as before, quieter and to one side further off.
+    /// </summary>
+    internal static void HearFromBody(AudioSource source)
+    {
+        source.Spatial = true;
+        source.MinDistance = 5f;
+    }
+
+    /// <summary>
+    /// A health bar stays readable and off the HUD: no wider than a tenth of the screen's height, below
+    /// the HUD's top band, and not drawn for a body between the camera and the player (nearer than
+    /// the camera's distance behind him).
+    /// </summary>
+    internal static void KeepOffHud(WorldBar bar)
+    {
+        bar.MaxScreenShare = 0.1f;
+        bar.KeepBelowTop = 0.15f;
+        bar.HideNearerThan = 3.5f;
     }
 }

@@ -51,6 +51,7 @@ public static class MarketScene
         follow.Noise.Frequency = 12f;
         follow.Noise.AmplitudeGain = 0f;
         controller.Cam = follow;
+        followObject.AddComponent<OccluderFade>();
 
         var flow = runtime.CreateObject("GameFlow");
         runtime.CreateObject("GameManager").AddComponent<GameManager>();

@@ -70,8 +70,10 @@ internal static class Bootstrap
             log.Error(Source + ": " + ex.ModuleName + " could not be built (" + ex.InnerException!.GetType().Name + ": "
                 + Log.Escape(ex.InnerException.Message) + "); the game runs without the SDK.");
         }
-        catch (Exception ex) when (ex is InvalidOperationException or ArgumentException)
+        catch (Exception ex)
         {
+            // Past the factory's steps (the facade itself, the start-up broadcast's answers) a failure has no
+            // module to name; it still must not leave the game with a stack trace instead of one line.
             log.Error(Source + ": the start-up failed (" + ex.GetType().Name + ": " + Log.Escape(ex.Message) + "); the game runs without the SDK.");
         }
     }

@@ -1,12 +1,12 @@
 using System.Diagnostics.CodeAnalysis;
-using harrowfen.VantorelGames.CoreInterfaces;
 using harrowfen.VantorelGames.CommonModules;
+using harrowfen.VantorelGames.CoreInterfaces;
 using harrowfen.VantorelGames.CoreModules;
 using harrowfen.VantorelGames.DecoyModules;
 using harrowfen.VantorelGames.EngineModules;
+using harrowfen.VantorelGames.Interfaces;
 using harrowfen.VantorelGames.MediationModules;
 using harrowfen.VantorelGames.OverlayService;
-using harrowfen.VantorelGames.Interfaces;
 using MarketBrawl.Engine;
 
 namespace harrowfen.VantorelGames.FactoryModules;

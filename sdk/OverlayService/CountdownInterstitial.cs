@@ -43,7 +43,7 @@ internal sealed class CountdownInterstitial : CountdownNotification
     public bool IsCounting => counting;
 
     /// <summary>The routine handle of the running countdown; none while idle or while its first step runs.</summary>
-    internal Routine? CountdownRoutine => countdownRoutine;
+    internal Routine? RunningRoutine => countdownRoutine;
 
     public override void Localize(LanguageType languageType)
     {
@@ -64,7 +64,7 @@ internal sealed class CountdownInterstitial : CountdownNotification
         counting = true;
         pausePhase = false;
         int number = ++countdownNumber;
-        var routine = eventDispatcher.StartRoutine(Countdown(warningSeconds, pauseSeconds, number));
+        var routine = eventDispatcher.StartRoutine(CountdownRoutine(warningSeconds, pauseSeconds, number));
         if (counting && number == countdownNumber)
         {
             countdownRoutine = routine;
@@ -94,7 +94,7 @@ internal sealed class CountdownInterstitial : CountdownNotification
         return hadPaused;
     }
 
-    private IEnumerator Countdown(int warningSeconds, int pauseSeconds, int number)
+    private IEnumerator CountdownRoutine(int warningSeconds, int pauseSeconds, int number)
     {
         for (int n = warningSeconds; n > 0; n--)
         {

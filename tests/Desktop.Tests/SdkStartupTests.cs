@@ -1,3 +1,5 @@
+using harrowfen.VantorelGames;
+using harrowfen.VantorelGames.Interfaces;
 using MarketBrawl.Desktop.Tests.Support;
 using MarketBrawl.Engine;
 
@@ -5,8 +7,18 @@ namespace MarketBrawl.Desktop.Tests;
 
 /// <summary>The SDK as a player's run starts it: before the first scene, with the shipped settings.</summary>
 [Collection(SdkFacadeCollection.Name)]
-public sealed class SdkStartupTests
+public sealed class SdkStartupTests : IDisposable
 {
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "mb-sdk-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(folder))
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     private const string First = "VantorelSDK: Logger by Engine.";
     private const string Last = "VantorelSDK: Broadcasting constructor success.";
 
@@ -122,5 +134,69 @@ public sealed class SdkStartupTests
 
         Assert.Contains("--sdk-call purchase: calling the SDK.", start.ConsoleLines);
         Assert.Contains(start.ConsoleLines, l => l.StartsWith("DecoyPayments: ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Minimising_is_a_second_pause_source_and_both_must_end_before_the_game_resumes()
+    {
+        using var start = new DesktopStart();
+        start.Step(4);
+
+        start.Runtime.SetFocus(false);
+        start.Runtime.SetSystemPause(true);
+        start.Step();
+        start.Runtime.SetFocus(true);
+        start.Step();
+
+        Assert.Contains("DefaultPauseTemplate: Pause True by ApplicationPause, there are 2 sources.", start.ConsoleLines);
+        Assert.Contains("DefaultPauseTemplate: Pause False by ApplicationFocus, there are 1 sources.", start.ConsoleLines);
+        Assert.Equal(0f, start.Runtime.Clock.TimeScale);
+
+        start.Runtime.SetSystemPause(false);
+        start.Step();
+
+        Assert.Contains("DefaultPauseTemplate: Pause False by ApplicationPause, there are 0 sources.", start.ConsoleLines);
+        Assert.Equal(1f, start.Runtime.Clock.TimeScale);
+    }
+
+    [Fact]
+    public void The_sdks_preferences_live_in_the_games_preference_file()
+    {
+        Directory.CreateDirectory(folder);
+        string path = Path.Combine(folder, "preferences.json");
+        using (var first = new DesktopStart(new FilePreferenceStorage(path)))
+        {
+            first.Step(2);
+            VantorelSDK.Language.Current = LanguageType.German;
+            first.Runtime.Preferences.SetInt("CurrentCoins", 12);
+            first.Runtime.Shutdown();
+        }
+
+        var stored = new FilePreferenceStorage(path).Load(new Log());
+        Assert.True(stored.ContainsKey("json-data"));
+        Assert.Equal(12, stored["CurrentCoins"].Int);
+
+        using var second = new DesktopStart(new FilePreferenceStorage(path));
+        Assert.Contains("VantorelSDK: Language is German.", second.ConsoleLines);
+    }
+
+    [Theory]
+    [InlineData("""{"Unknown-language-current":"!!not-base64"}""")]
+    [InlineData("""{"Unknown-language-current":"eyJ4Ijo="}""")]
+    [InlineData("{not json")]
+    public void A_corrupt_stored_language_is_named_and_the_device_language_is_used(string container)
+    {
+        var storage = new MemoryPreferenceStorage();
+        storage.Save(new Dictionary<string, PreferenceValue> { ["json-data"] = PreferenceValue.Of(container) });
+
+        using var start = new DesktopStart(storage);
+        start.Step(8);
+
+        Assert.True(VantorelSDK.IsInitialized);
+        Assert.Contains("VantorelSDK: Language is English.", start.ConsoleLines);
+        Assert.Contains(start.ConsoleLines, l => l.Contains("json-data", StringComparison.Ordinal) || l.Contains("Unknown-language-current", StringComparison.Ordinal));
+        // The language is read more than once at start-up; the damage is reported once.
+        Assert.True(start.ConsoleLines.Count(l => l.StartsWith("error:", StringComparison.Ordinal)) <= 1, string.Join("\n", start.ConsoleLines));
+        Assert.Contains(Last, start.ConsoleLines);
     }
 }

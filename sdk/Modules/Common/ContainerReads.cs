@@ -1,4 +1,5 @@
 using System.Text.Json;
+using MarketBrawl.Engine;
 
 namespace harrowfen.VantorelGames.CommonModules;
 
@@ -111,8 +112,8 @@ internal static class ContainerReads
     }
 
     public static string Describe(string operation, string key, Exception exception) =>
-        operation + " could not read the value under " + MarketBrawl.Engine.Log.Escape(key) + ": " +
-        MarketBrawl.Engine.Log.Escape(exception.Message) + " The default is used.";
+        operation + " could not read the value under " + Log.Escape(key) + ": " +
+        Log.Escape(exception.Message) + " The default is used.";
 
     private static bool IsConversionFailure(Exception exception) =>
         exception is FormatException or OverflowException or InvalidCastException;

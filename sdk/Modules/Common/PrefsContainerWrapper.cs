@@ -20,6 +20,7 @@ internal abstract class PrefsContainerWrapper : IPrefsContainer
     protected readonly IEventAggregator eventAggregator;
     protected OrderedDictionary<string, object?> dictionary;
     private readonly Runtime runtime;
+    private readonly HashSet<string> reported = new(StringComparer.Ordinal);
 
     /// <summary><paramref name="runtime"/> tells whether the editor runs and holds its store and log.</summary>
     protected PrefsContainerWrapper(IEventAggregator eventAggregator, string? containerName, Runtime runtime)
@@ -197,5 +198,12 @@ internal abstract class PrefsContainerWrapper : IPrefsContainer
         return result;
     }
 
-    private void LogError(string message) => eventAggregator.Publish(LoggerSharedEvent.CreateError(this, message));
+    // A corrupt value is read again by every caller that asks for it; its line is published once.
+    private void LogError(string message)
+    {
+        if (reported.Add(message))
+        {
+            eventAggregator.Publish(LoggerSharedEvent.CreateError(this, message));
+        }
+    }
 }

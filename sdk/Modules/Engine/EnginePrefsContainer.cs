@@ -16,6 +16,8 @@ internal sealed class EnginePrefsContainer : IPrefsContainer
 
     private readonly string containerName;
     private readonly Runtime runtime;
+    // A corrupt value is read again by every caller that asks for it; its line is written once.
+    private readonly HashSet<string> reported = new(StringComparer.Ordinal);
     private OrderedDictionary<string, object?> dictionary = new(StringComparer.Ordinal);
 
     /// <summary>The engine store is reached through <paramref name="runtime"/>; there is no static one.</summary>
@@ -56,7 +58,7 @@ internal sealed class EnginePrefsContainer : IPrefsContainer
             return value;
         }
 
-        Log.Error(error!);
+        ReportOnce(error!);
         return defaultValue;
     }
 
@@ -69,7 +71,7 @@ internal sealed class EnginePrefsContainer : IPrefsContainer
             return value;
         }
 
-        Log.Error(error!);
+        ReportOnce(error!);
         return defaultValue;
     }
 
@@ -82,7 +84,7 @@ internal sealed class EnginePrefsContainer : IPrefsContainer
             return value;
         }
 
-        Log.Error(error!);
+        ReportOnce(error!);
         return defaultValue;
     }
 
@@ -95,7 +97,7 @@ internal sealed class EnginePrefsContainer : IPrefsContainer
             return value;
         }
 
-        Log.Error(error!);
+        ReportOnce(error!);
         return defaultValue;
     }
 
@@ -119,13 +121,13 @@ internal sealed class EnginePrefsContainer : IPrefsContainer
 
         if (!ContainerReads.TryDecodeStored(dictionary, name, "GetObject", out string json, out string? error))
         {
-            Log.Error(error!);
+            ReportOnce(error!);
             return defaultValue;
         }
 
         if (!ContainerReads.TryParseObject(json, out TSerializable value, out Exception? failure))
         {
-            Log.Error(ContainerReads.Describe("GetObject", name, failure!));
+            ReportOnce(ContainerReads.Describe("GetObject", name, failure!));
             return defaultValue;
         }
 
@@ -173,5 +175,13 @@ internal sealed class EnginePrefsContainer : IPrefsContainer
         store.SetString(asideKey, text);
         Log.Warning("The stored text of the preference container " + Log.Escape(containerName) +
             " could not be read; it is kept under " + Log.Escape(asideKey) + " and the container starts empty.");
+    }
+
+    private void ReportOnce(string error)
+    {
+        if (reported.Add(error))
+        {
+            Log.Error(error);
+        }
     }
 }

@@ -148,4 +148,61 @@ public sealed class AudioTests
         Assert.True(source.IsPlaying);
         Assert.Equal(0.25f, Assert.Single(backend.RecentOneShots).Volume);
     }
+
+    [Fact]
+    public void ASpatialSourceIsHeardFromWhereItIsAndFollowsItsObject()
+    {
+        var (host, backend, source) = Build();
+        var camera = host.Runtime.CreateObject("camera");
+        camera.Tag = "MainCamera";
+        source.Spatial = true;
+        source.MinDistance = 1f;
+        source.Transform.Position = new Vector3(-4f, 0f, 0f);
+        source.Clip = Clip("hum", 1f);
+        source.Loop = true;
+        source.Play();
+        host.Step(Frame);
+
+        var voice = backend.GetVoice(source.Voice)!.Value;
+        Assert.Equal(-1f, voice.Pan, 3);
+        Assert.Equal(0.25f, voice.Volume, 3);
+
+        source.Transform.Position = new Vector3(0f, 0f, 2f);
+        host.Step(Frame);
+        voice = backend.GetVoice(source.Voice)!.Value;
+        Assert.Equal(0f, voice.Pan, 3);
+        Assert.Equal(0.5f, voice.Volume, 3);
+
+        // A one-shot from the source comes from the same place.
+        source.Transform.Position = new Vector3(3f, 0f, 0f);
+        source.PlayOneShot(Clip("hit", 0.1f));
+        var shot = backend.RecentOneShots[^1];
+        Assert.Equal((1f, 1f / 3f), (shot.Pan, shot.Volume), new ApproximateComparer());
+    }
+
+    [Fact]
+    public void APlainSourceIsHeardAlikeInBothEarsWherever()
+    {
+        var (host, backend, source) = Build();
+        var camera = host.Runtime.CreateObject("camera");
+        camera.Tag = "MainCamera";
+        source.Transform.Position = new Vector3(-40f, 0f, 0f);
+        source.Clip = Clip("music", 1f);
+        source.Loop = true;
+        source.Volume = 0.7f;
+        source.Play();
+        source.PlayOneShot(Clip("hit", 0.1f));
+        host.Step(Frame);
+
+        var voice = backend.GetVoice(source.Voice)!.Value;
+        Assert.Equal((0f, 0.7f), (voice.Pan, voice.Volume));
+        Assert.Equal(0f, backend.RecentOneShots[^1].Pan);
+    }
+
+    private sealed class ApproximateComparer : IEqualityComparer<(float, float)>
+    {
+        public bool Equals((float, float) a, (float, float) b) => MathF.Abs(a.Item1 - b.Item1) < 1e-3f && MathF.Abs(a.Item2 - b.Item2) < 1e-3f;
+
+        public int GetHashCode((float, float) value) => 0;
+    }
 }

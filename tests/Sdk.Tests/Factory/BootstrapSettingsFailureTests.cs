@@ -69,6 +69,22 @@ public sealed class BootstrapSettingsFailureTests : IDisposable
         run.Host.StepFrames(4);
     }
 
+    [Fact]
+    public void A_second_start_in_the_same_process_is_refused_in_one_line_and_the_first_sdk_stays()
+    {
+        run.Start();
+        var first = VantorelSDK.Ads;
+        var second = new HeadlessHost();
+
+        second.Runtime.RunStartupHooks(typeof(VantorelSDK).Assembly);
+
+        Assert.Equal(
+            new[] { "VantorelSDK: the start-up failed (InvalidOperationException: VantorelSDK instance already exists!); the game runs without the SDK." },
+            second.Log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Message));
+        Assert.Same(first, VantorelSDK.Ads);
+        Assert.Empty(run.Errors);
+    }
+
     [Theory]
     [InlineData(AndroidAdsProvider.None, "None")]
     [InlineData(AndroidAdsProvider.AdMob, "AdMob")]

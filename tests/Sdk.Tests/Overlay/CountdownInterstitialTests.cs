@@ -59,6 +59,7 @@ public class CountdownInterstitialTests
 
         rig.StepSeconds(3f);
         Assert.Equal(0f, rig.Runtime.Clock.TimeScale);
+        Assert.True(Countdown.RunningRoutine!.IsRunning);
         rig.StepSeconds(2f);
 
         Assert.Equal(WholeRoad, rig.Journal.Entries);
@@ -79,7 +80,7 @@ public class CountdownInterstitialTests
         Assert.Equal(WholeRoad, rig.Journal.Entries);
         Assert.False(Countdown.Visible);
         Assert.False(Countdown.IsCounting);
-        Assert.Null(Countdown.CountdownRoutine);
+        Assert.Null(Countdown.RunningRoutine);
         rig.Step();
         Assert.Equal(0, rig.DrawnCommands);
     }
@@ -123,6 +124,20 @@ public class CountdownInterstitialTests
         Assert.Equal(3.0, rig.Journal.TimeOf("scope Interstitial Invoke") - start);
         Assert.Single(rig.Journal.Entries, e => e == "scope Interstitial Invoke");
         Assert.False(Countdown.Visible);
+    }
+
+    [Fact]
+    public void A_scene_load_during_a_countdown_does_not_stop_it()
+    {
+        rig.Runtime.Scenes.Register("MainMenu", _ => { });
+        rig.Step();
+        rig.Publish(AdsMasterEvent.InvokeCountdown(1, 1));
+        rig.StepSeconds(0.5f);
+
+        rig.Runtime.Scenes.LoadNow("MainMenu");
+        rig.StepSeconds(1.5f);
+
+        Assert.Equal(WholeRoad, rig.Journal.Entries);
     }
 
     [Fact]

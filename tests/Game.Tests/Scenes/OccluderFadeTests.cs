@@ -1,0 +1,48 @@
+using System.Numerics;
+using MarketBrawl.Engine;
+
+namespace MarketBrawl.Game.Tests;
+
+public sealed class OccluderFadeTests
+{
+    [Fact]
+    public void AKnightBetweenTheCameraAndThePlayerFadesAndComesBackWhenHeLeaves()
+    {
+        var market = MarketFixture.Load();
+        market.SkipIntro();
+        market.Spawner.Enabled = false;
+        var enemies = new List<Enemy>();
+        market.Runtime.Objects.FindAllOfType(enemies);
+        var knight = enemies.Find(e => e.Object.GetComponent<EnemyMovement>()?.enemyType == EnemyMovement.EnemyType.Knight)!;
+        knight.Object.GetComponent<EnemyMovement>()!.Enabled = false;
+        foreach (var other in enemies)
+        {
+            if (other != knight)
+            {
+                other.Object.SetActive(false);
+            }
+        }
+
+        var renderers = new List<MeshRenderer>();
+        knight.Object.GetComponentsInChildren(renderers);
+        var camera = market.Runtime.Rendering.MainCamera!;
+        void Frames(int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                market.Host.Step();
+                market.Runtime.Rendering.PrepareFrame();
+            }
+        }
+
+        Frames(4);
+        var between = Vector3.Lerp(camera.Transform.Position, market.Player.Transform.Position, 0.45f) with { Y = market.Player.Transform.Position.Y };
+        knight.Transform.Position = between;
+        Frames(32);
+        Assert.All(renderers, r => Assert.Equal(0.3f, r.Opacity, 3));
+
+        knight.Transform.Position = market.Player.Transform.Position + new Vector3(6f, 0f, 6f);
+        Frames(32);
+        Assert.All(renderers, r => Assert.Equal(1f, r.Opacity));
+    }
+}
