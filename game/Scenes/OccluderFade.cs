@@ -24,8 +24,10 @@ public sealed class OccluderFade : Component
 
     private const int Samples = 6;
     private readonly Collider[] hits = new Collider[16];
-    private readonly List<Faded> faded = new();
-    private readonly List<MeshRenderer> scratch = new();
+    // Room for every body a frame can find in the way and those still fading back, so a thick crowd
+    // never grows the lists in play.
+    private readonly List<Faded> faded = new(Samples * 16 * 4);
+    private readonly List<MeshRenderer> scratch = new(64);
     private Transform? player;
     private Transform? camera;
 
