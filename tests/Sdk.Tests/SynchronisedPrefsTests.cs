@@ -77,6 +77,19 @@ public class SynchronisedPrefsTests
     }
 
     [Fact]
+    public void A_disposed_wrapper_starts_no_more_writes()
+    {
+        prefs.SetInt("x", 1, important: true);
+        prefs.Dispose();
+        prefs.Dispose();
+
+        host.StepFrames(CooldownFrames * 2);
+
+        Assert.Equal(0, prefs.ServerWrites);
+        Assert.DoesNotContain(Messages, m => m.Contains("Writing prefs", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_platform_write_error_warns_cools_down_and_tries_again()
     {
         prefs.SetInt("x", 1, important: true);
