@@ -425,7 +425,7 @@ public sealed partial class Runtime
         Lifecycle.Compact();
         Scenes.ApplyPending();
         Lifecycle.Compact();
-        Preferences.FlushIfDirty();
+        Preferences.FlushIfDirty(Clock.RealTimeExact);
     }
 
     private void DestroyComponentNow(Component component)

@@ -9,6 +9,9 @@ namespace MarketBrawl.Engine;
 /// </summary>
 internal static class PreferenceFileFormat
 {
+    /// <summary>How a key that is not valid text is named in the list of bad entries.</summary>
+    internal const string UnreadableKey = "(a key that is not valid text)";
+
     private static readonly byte[] ByteOrderMark = [0xEF, 0xBB, 0xBF];
 
     /// <summary>
@@ -45,16 +48,24 @@ internal static class PreferenceFileFormat
 
             foreach (var entry in doc.RootElement.EnumerateObject())
             {
-                if (TryReadEntry(entry.Value, out var value))
+                // The parser checks a text's encoding only when it is read: a key or a value that is
+                // not valid UTF-8 (or holds half a surrogate pair) is one bad entry, not a crash.
+                if (!TryReadText(entry, out string name))
                 {
-                    values[entry.Name] = value;
-                    badKeys.Remove(entry.Name);
+                    badKeys.Add(UnreadableKey);
+                    continue;
+                }
+
+                if (TryReadEntrySafely(entry.Value, out var value))
+                {
+                    values[name] = value;
+                    badKeys.Remove(name);
                 }
                 else
                 {
                     // A later good entry of the same key wins, as it would have in a whole-file read.
-                    values.Remove(entry.Name);
-                    badKeys.Add(entry.Name);
+                    values.Remove(name);
+                    badKeys.Add(name);
                 }
             }
         }
@@ -96,6 +107,33 @@ internal static class PreferenceFileFormat
         }
 
         return buffer.ToArray();
+    }
+
+    private static bool TryReadText(JsonProperty entry, out string name)
+    {
+        try
+        {
+            name = entry.Name;
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            name = string.Empty;
+            return false;
+        }
+    }
+
+    private static bool TryReadEntrySafely(JsonElement entry, out PreferenceValue value)
+    {
+        try
+        {
+            return TryReadEntry(entry, out value);
+        }
+        catch (InvalidOperationException)
+        {
+            value = default;
+            return false;
+        }
     }
 
     private static bool TryReadEntry(JsonElement entry, out PreferenceValue value)

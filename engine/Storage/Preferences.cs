@@ -2,15 +2,24 @@ namespace MarketBrawl.Engine;
 
 /// <summary>
 /// Int, float and string values by key. Reads come from memory; changes are written through to the
-/// storage at the end of the frame they happen in, and on <see cref="Save"/>.
+/// storage at the end of the frame they happen in, and on <see cref="Save"/>; after a failed write
+/// the frame end tries again once <see cref="RetrySeconds"/> have passed.
 /// </summary>
 public sealed class Preferences
 {
+    /// <summary>
+    /// Seconds of real time a failed save waits before the frame end hands the values over again: a
+    /// full disk or a locked folder is not hit, nor the values copied, at every frame.
+    /// </summary>
+    public const double RetrySeconds = 1.0;
+
     private readonly Log log;
     private IPreferenceStorage storage;
     private Dictionary<string, PreferenceValue> values;
     private bool dirty;
     private bool saveFailing;
+    private double now;
+    private double retryAt = double.NegativeInfinity;
 
     internal Preferences(IPreferenceStorage storage, Log log)
     {
@@ -85,6 +94,7 @@ public sealed class Preferences
         {
             ReportFailure(ex);
             dirty = true;
+            retryAt = now + RetrySeconds;
             return false;
         }
     }
@@ -99,14 +109,16 @@ public sealed class Preferences
         }
     }
 
-    internal void FlushIfDirty()
+    /// <param name="realTime">Unscaled seconds since start, for the wait after a failed save.</param>
+    internal void FlushIfDirty(double realTime)
     {
+        now = realTime;
         if (storage is IDeferredPreferenceStorage deferred)
         {
             CheckDeferredOutcome(deferred);
         }
 
-        if (dirty)
+        if (dirty && (!saveFailing || now >= retryAt))
         {
             Save();
         }
@@ -125,14 +137,21 @@ public sealed class Preferences
             return;
         }
 
-        // The newest write failed: the values are handed over again at this frame end.
+        // The newest write failed: the values are handed over again after the wait. The outcome stays
+        // until the next write ends, so only the first frame that sees it (nothing changed since the
+        // hand-over) starts the wait.
+        if (!dirty)
+        {
+            retryAt = now + RetrySeconds;
+        }
+
         ReportFailure(failure);
         dirty = true;
     }
 
     private void ReportFailure(Exception ex)
     {
-        // Retried at every frame end; one line per run of failures, not one per frame.
+        // Retried after each wait; one line per run of failures, not one per attempt.
         if (!saveFailing)
         {
             log.Error($"Could not save preferences: {Log.Escape(ex.Message)}");

@@ -179,6 +179,30 @@ public class LanguageServiceTests
         Assert.All(announced.Events, e => Assert.Equal(LanguageType.Japanese, e.languageType));
     }
 
+    [Fact]
+    public void A_disposed_service_no_longer_answers_the_start_up_broadcast()
+    {
+        var language = Create();
+        language.Dispose();
+        language.Dispose();
+
+        aggregator.Publish(RootMasterEvent.constructorSuccess);
+
+        Assert.Empty(announced.Events);
+    }
+
+    [Fact]
+    public void A_service_whose_construction_failed_leaves_nothing_that_runs_later()
+    {
+        Assert.Throws<ArgumentNullException>(() => new EngineLanguage(null!, fixture.Prefs, new DecoyPlatform(), settings, fixture.Host.Runtime));
+
+        // Clean-up code of the half-built object, had it any, would run now on the finalizer thread.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        aggregator.Publish(RootMasterEvent.constructorSuccess);
+        Assert.Empty(announced.Events);
+    }
+
     [Theory]
     [InlineData("{\"Unknown-language-current\":\"not base64\"}")]
     [InlineData("{\"Unknown-language-current\":\"eHl6\"}")]

@@ -46,6 +46,23 @@ public class PrefsCorruptDataTests
         Assert.Null(fixture.Stored("json-data.unreadable-3"));
     }
 
+    [Fact]
+    public void A_stored_text_full_of_colons_inside_a_value_does_not_reserve_an_entry_for_each()
+    {
+        string stored = "{\"a\":\"" + new string(':', 4_000_000) + "\"}";
+        harrowfen.VantorelGames.CommonModules.ContainerJsonReader.ReadMap("{\"warm\":1}");
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var map = harrowfen.VantorelGames.CommonModules.ContainerJsonReader.ReadMap(stored);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(4_000_000, ((string)map!["a"]!).Length);
+
+        // The value itself (8 MB of characters) and the text's bytes; a map presized for four million
+        // members would add over 100 MB.
+        Assert.True(allocated < 40_000_000, $"reading allocated {allocated} bytes");
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("null")]

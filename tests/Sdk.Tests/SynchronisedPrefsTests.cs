@@ -77,6 +77,19 @@ public class SynchronisedPrefsTests
     }
 
     [Fact]
+    public void A_disposed_wrapper_starts_no_more_writes()
+    {
+        prefs.SetInt("x", 1, important: true);
+        prefs.Dispose();
+        prefs.Dispose();
+
+        host.StepFrames(CooldownFrames * 2);
+
+        Assert.Equal(0, prefs.ServerWrites);
+        Assert.DoesNotContain(Messages, m => m.Contains("Writing prefs", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_platform_write_error_warns_cools_down_and_tries_again()
     {
         prefs.SetInt("x", 1, important: true);
@@ -152,6 +165,42 @@ public class SynchronisedPrefsTests
 
         Assert.Equal("[1]", prefs.Cache["json-data" + PrefsContainerWrapper.AsideSuffix]);
         Assert.Contains(lines.Events, e => e.eventType == EventType.Warning);
+    }
+
+    [Fact]
+    public void A_second_unreadable_cached_text_does_not_replace_the_first_one_kept_aside()
+    {
+        var cache = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (string text in new[] { "first", "second", "second" })
+        {
+            var run = new ScriptedPrefs(aggregator, new EventDispatcher(host.Runtime), host.Runtime);
+            foreach (var pair in cache)
+            {
+                run.Cache[pair.Key] = pair.Value;
+            }
+
+            run.Cache["json-data"] = text;
+            Assert.False(run.HasKey("a"));
+            cache = new Dictionary<string, string>(run.Cache, StringComparer.Ordinal);
+            run.Dispose();
+        }
+
+        Assert.Equal("first", cache["json-data.unreadable"]);
+        Assert.Equal("second", cache["json-data.unreadable-2"]);
+        Assert.False(cache.ContainsKey("json-data.unreadable-3"));
+    }
+
+    [Fact]
+    public void The_error_line_of_an_object_that_does_not_parse_quotes_a_large_value_cut()
+    {
+        string json = "[" + new string('1', 100_000);
+        prefs.Cache["json-data"] = "{\"o\":\"" + SerializationTools.EncodeBase64(json, new Log()) + "\"}";
+
+        Assert.Equal(5, prefs.GetObject("o", 5));
+
+        string line = Assert.Single(Messages);
+        Assert.InRange(line.Length, 1, 1_000);
+        Assert.EndsWith("…" + ".", line, StringComparison.Ordinal);
     }
 
     [Theory]

@@ -14,6 +14,7 @@ namespace harrowfen.VantorelGames.CommonModules;
 internal static class ContainerJsonReader
 {
     private const int CachedIntegers = 256;
+    private const int MaxPresizedMembers = 4096;
 
     private static readonly object boxedTrue = true;
     private static readonly object boxedFalse = false;
@@ -53,8 +54,10 @@ internal static class ContainerJsonReader
             throw new JsonException("The JSON value is " + Describe(reader.TokenType) + ", not an object.");
         }
 
-        // Every member has a colon, so this never undersizes the map and it never grows while reading.
-        var map = new OrderedDictionary<string, object?>(utf8.Count((byte)':'), StringComparer.Ordinal);
+        // Every member has a colon, so this never undersizes an ordinary map and it never grows while
+        // reading; colons inside texts count too, so a damaged or hostile text full of them must not
+        // reserve millions of entries up front.
+        var map = new OrderedDictionary<string, object?>(Math.Min(utf8.Count((byte)':'), MaxPresizedMembers), StringComparer.Ordinal);
         while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
         {
             string key = reader.GetString()!;

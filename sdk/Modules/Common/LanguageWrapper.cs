@@ -9,9 +9,10 @@ namespace harrowfen.VantorelGames.CommonModules;
 /// <summary>
 /// The current language: the editor's setting inside the editor, else the language stored in the SDK
 /// preferences, else the device's. A platform variant supplies its own language enumeration and the
-/// two conversions; the stored value is the platform's own language number.
+/// two conversions; the stored value is the platform's own language number. Dispose on the main
+/// thread to unsubscribe.
 /// </summary>
-internal abstract class LanguageWrapper<TLanguage> : ILanguage, ISubscriber<RootMasterEvent>
+internal abstract class LanguageWrapper<TLanguage> : ILanguage, ISubscriber<RootMasterEvent>, IDisposable
     where TLanguage : struct, Enum
 {
     protected readonly string languageKey;
@@ -19,10 +20,16 @@ internal abstract class LanguageWrapper<TLanguage> : ILanguage, ISubscriber<Root
     protected readonly IPrefs prefs;
     protected readonly RuntimeSettings runtimeSettings;
     private readonly Runtime runtime;
+    private bool disposed;
 
     /// <summary><paramref name="runtime"/> tells whether the editor runs.</summary>
     protected LanguageWrapper(IEventAggregator eventAggregator, IPrefs prefs, IPlatform platform, RuntimeSettings runtimeSettings, Runtime runtime)
     {
+        ArgumentNullException.ThrowIfNull(eventAggregator);
+        ArgumentNullException.ThrowIfNull(prefs);
+        ArgumentNullException.ThrowIfNull(platform);
+        ArgumentNullException.ThrowIfNull(runtimeSettings);
+        ArgumentNullException.ThrowIfNull(runtime);
         this.eventAggregator = eventAggregator;
         this.prefs = prefs;
         this.runtimeSettings = runtimeSettings;
@@ -31,8 +38,16 @@ internal abstract class LanguageWrapper<TLanguage> : ILanguage, ISubscriber<Root
         eventAggregator.Subscribe<RootMasterEvent>(this);
     }
 
-    ~LanguageWrapper()
+    // Not a finalizer: that would run on the finalizer thread, also for an object whose construction
+    // failed half-way, and touch the aggregator the main thread is using.
+    public void Dispose()
     {
+        if (disposed)
+        {
+            return;
+        }
+
+        disposed = true;
         eventAggregator.Unsubscribe<RootMasterEvent>(this);
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using harrowfen.VantorelGames.CoreInterfaces;
 using harrowfen.VantorelGames.CoreModules;
 using harrowfen.VantorelGames.Interfaces;
@@ -109,7 +110,8 @@ internal abstract class PrefsContainerWrapper : IPrefsContainer
 
         if (!ContainerReads.TryParseObject(json, out TSerializable value, out Exception? failure))
         {
-            LogError("GetObject error on deserialization: " + failure!.GetType().FullName + ": " + failure.Message + ", received json value: " + json + ".");
+            // The stored text and the parser's message quote it: both are cut, so a large value is not logged whole.
+            LogError("GetObject error on deserialization: " + failure!.GetType().FullName + ": " + LogText.Escape(failure.Message) + ", received json value: " + LogText.Escape(json) + ".");
             return defaultValue;
         }
 
@@ -146,8 +148,14 @@ internal abstract class PrefsContainerWrapper : IPrefsContainer
 
         if (unreadable)
         {
-            // The next write replaces the cached text; a copy under a name of its own keeps the saves.
+            // The next write replaces the cached text; a copy under a name of its own keeps the saves,
+            // and never replaces a copy kept earlier.
             string asideTag = containerName + AsideSuffix;
+            for (int attempt = 2; ResolveCacheSavesByPlatform(asideTag) is { Length: > 0 } kept && kept != text; attempt++)
+            {
+                asideTag = containerName + AsideSuffix + "-" + attempt.ToString(CultureInfo.InvariantCulture);
+            }
+
             WriteCacheSavesByPlatform(asideTag, text);
             eventAggregator.Publish(LoggerSharedEvent.CreateWarning(this,
                 "The cached text of the preference container " + containerName + " could not be read; it is kept under " + asideTag + " and the container starts empty."));

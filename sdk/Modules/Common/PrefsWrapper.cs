@@ -10,9 +10,9 @@ namespace harrowfen.VantorelGames.CommonModules;
 /// Preferences kept on a platform's server. Containers raise write requests; a lifetime routine turns
 /// them into server writes, at most one in flight, each followed by a cooldown of real time. A write
 /// that fails is tried again after the cooldown. Inside the editor the server write is simulated.
-/// A platform module supplies the hooks.
+/// A platform module supplies the hooks. Dispose on the main thread to unsubscribe and stop the routine.
 /// </summary>
-internal abstract class PrefsWrapper : IPrefs, ISubscriber<PrefsPlatformEvent>, ISubscriber<PrefsScopeEvent>
+internal abstract class PrefsWrapper : IPrefs, ISubscriber<PrefsPlatformEvent>, ISubscriber<PrefsScopeEvent>, IDisposable
 {
     protected const string defaultContainerKey = "json-data";
     protected const string sessionSignatureKey = "sessionSignature";
@@ -34,10 +34,14 @@ internal abstract class PrefsWrapper : IPrefs, ISubscriber<PrefsPlatformEvent>, 
     protected string? sessionSignature;
 
     private readonly Runtime runtime;
+    private bool disposed;
 
     /// <summary><paramref name="runtime"/> tells whether the editor runs; the routines run through the dispatcher.</summary>
     protected PrefsWrapper(IEventAggregator eventAggregator, IEventDispatcher eventDispatcher, Runtime runtime)
     {
+        ArgumentNullException.ThrowIfNull(eventAggregator);
+        ArgumentNullException.ThrowIfNull(eventDispatcher);
+        ArgumentNullException.ThrowIfNull(runtime);
         this.eventAggregator = eventAggregator;
         this.eventDispatcher = eventDispatcher;
         this.runtime = runtime;
@@ -50,11 +54,25 @@ internal abstract class PrefsWrapper : IPrefs, ISubscriber<PrefsPlatformEvent>, 
         lifetimeRoutine = eventDispatcher.StartRoutine(LifetimeRoutine());
     }
 
-    ~PrefsWrapper()
+    // Not a finalizer: that would run on the finalizer thread, also for an object whose construction
+    // failed half-way, and touch the aggregator and the routines the main thread is using.
+    public void Dispose()
     {
-        eventAggregator.Unsubscribe<PrefsPlatformEvent>(this);
-        eventAggregator.Unsubscribe<PrefsScopeEvent>(this);
-        eventDispatcher.StopRoutine(lifetimeRoutine);
+        if (disposed)
+        {
+            return;
+        }
+
+        disposed = true;
+        try
+        {
+            eventAggregator.Unsubscribe<PrefsPlatformEvent>(this);
+            eventAggregator.Unsubscribe<PrefsScopeEvent>(this);
+        }
+        finally
+        {
+            eventDispatcher.StopRoutine(lifetimeRoutine);
+        }
     }
 
     private IPrefsContainer Default => this[defaultContainerKey];

@@ -10,11 +10,15 @@ public sealed class BackgroundPreferenceStorageTests
         public readonly ManualResetEventSlim Gate = new(initialState: false);
         public readonly List<Dictionary<string, PreferenceValue>> Writes = new();
         public volatile bool Broken;
+        private int attempts;
+
+        public int Attempts => Volatile.Read(ref attempts);
 
         public Dictionary<string, PreferenceValue> Load(Log log) => new(StringComparer.Ordinal);
 
         public void Save(IReadOnlyDictionary<string, PreferenceValue> values)
         {
+            Interlocked.Increment(ref attempts);
             Gate.Wait();
             if (Broken)
             {
@@ -68,8 +72,9 @@ public sealed class BackgroundPreferenceStorageTests
         Assert.Equal(1, host.Log.Count(LogLevel.Error));
         Assert.True(host.Log.Contains("disk full", LogLevel.Error));
 
+        // The values go again once the wait after the failure has passed.
         inner.Broken = false;
-        host.Step();
+        host.StepFor((float)Preferences.RetrySeconds + 0.1f);
         storage.Flush();
         Assert.Equal(5, inner.Writes[^1]["Coins"].Int);
 
@@ -81,6 +86,44 @@ public sealed class BackgroundPreferenceStorageTests
         storage.Flush();
         host.Step();
         Assert.Equal(2, host.Log.Count(LogLevel.Error));
+    }
+
+    [Fact]
+    public void WhileWritesFailTheValuesAreHandedOverAgainOncePerWaitNotEveryFrame()
+    {
+        var inner = new GatedStorage { Broken = true };
+        inner.Gate.Set();
+        using var storage = new BackgroundPreferenceStorage(inner);
+        var host = new HeadlessHost(preferences: storage);
+        host.Runtime.Preferences.SetInt("Coins", 5);
+        host.Step();
+        storage.Flush();
+
+        // Three seconds of frames: the first write and one retry a second, and no copy of the values on
+        // the frames between.
+        int frames = (int)(3 * Preferences.RetrySeconds / HeadlessHost.DefaultDelta);
+        long allocatedBetween = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            int before = inner.Attempts;
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            host.Step();
+            storage.Flush();
+            if (inner.Attempts == before && i > 2)
+            {
+                allocatedBetween += GC.GetAllocatedBytesForCurrentThread() - bytes;
+            }
+        }
+
+        Assert.InRange(inner.Attempts, 3, 5);
+        Assert.Equal(0, allocatedBetween);
+        Assert.Equal(1, host.Log.Count(LogLevel.Error));
+        Assert.Equal(5, host.Runtime.Preferences.GetInt("Coins"));
+
+        // Shutdown still tries at once.
+        inner.Broken = false;
+        host.Runtime.Shutdown();
+        Assert.Equal(5, inner.Writes[^1]["Coins"].Int);
     }
 
     [Fact]

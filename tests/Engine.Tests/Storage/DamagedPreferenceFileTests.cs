@@ -111,6 +111,30 @@ public sealed class DamagedPreferenceFileTests : IDisposable
         Assert.Equal("{\"Coins\":{\"type\":\"int\",\"value\":1}}", File.ReadAllText(PrefsPath + ".bak"));
     }
 
+    [Theory]
+    [InlineData("\"Bad\":{\"type\":\"string\",\"value\":\"#\"}", "Bad")]
+    [InlineData("\"Bad\":{\"type\":\"#\",\"value\":1}", "Bad")]
+    [InlineData("\"B#d\":{\"type\":\"int\",\"value\":1}", "(a key that is not valid text)")]
+    [InlineData("\"Bad\":{\"type\":\"string\",\"value\":\"\\ud800\"}", "Bad")]
+    [InlineData("\"\\udc00\":{\"type\":\"int\",\"value\":1}", "(a key that is not valid text)")]
+    public void TextThatIsNotValidUtf8OrHalfASurrogatePairIsOneBadEntry(string badEntry, string reportedKey)
+    {
+        // '#' stands for a byte that can never appear in UTF-8.
+        byte[] bytes = Encoding.UTF8.GetBytes("{" + GoodEntries + "," + badEntry + "}");
+        for (int i = 0; i < bytes.Length; i++)
+        {
+            bytes[i] = bytes[i] == (byte)'#' ? (byte)0xFF : bytes[i];
+        }
+
+        File.WriteAllBytes(PrefsPath, bytes);
+        var (runtime, log) = Open(new FilePreferenceStorage(PrefsPath));
+
+        Assert.Equal(500, runtime.Preferences.GetInt("Coins"));
+        Assert.Equal("red", runtime.Preferences.GetString("Skin"));
+        Assert.Contains("(" + reportedKey + ")", Assert.Single(log.Lines).Message, StringComparison.Ordinal);
+        Assert.Equal(bytes, File.ReadAllBytes(Assert.Single(AsideFiles())));
+    }
+
     [Fact]
     public void AFileSavedWithAByteOrderMarkIsRead()
     {

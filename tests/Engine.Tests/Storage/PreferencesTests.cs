@@ -139,10 +139,13 @@ public sealed class PreferencesTests : IDisposable
 
         public Dictionary<string, PreferenceValue> Saved = new();
 
+        public int Attempts;
+
         public Dictionary<string, PreferenceValue> Load(Log log) => new();
 
         public void Save(IReadOnlyDictionary<string, PreferenceValue> values)
         {
+            Attempts++;
             if (Broken)
             {
                 throw new IOException("disk full");
@@ -153,7 +156,7 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
-    public void AFailingWriteIsRetriedEveryFrameButReportedOnce()
+    public void AFailingWriteIsRetriedAfterEachWaitAndReportedOnce()
     {
         var storage = new FlakyStorage();
         var host = new HeadlessHost(preferences: storage);
@@ -161,9 +164,14 @@ public sealed class PreferencesTests : IDisposable
         host.StepFrames(10);
         Assert.Equal(1, host.Log.Count(LogLevel.Error));
         Assert.True(host.Runtime.Preferences.IsDirty);
+        Assert.Equal(1, storage.Attempts);
+
+        host.StepFor(2 * (float)Preferences.RetrySeconds + 0.1f);
+        Assert.Equal(3, storage.Attempts);
+        Assert.Equal(1, host.Log.Count(LogLevel.Error));
 
         storage.Broken = false;
-        host.Step();
+        host.StepFor((float)Preferences.RetrySeconds);
         Assert.Equal(5, storage.Saved["Coins"].Int);
         storage.Broken = true;
         host.Runtime.Preferences.SetInt("Coins", 6);
