@@ -247,7 +247,7 @@ public sealed class DesktopHost : IDisposable
     {
         var runtime = Runtime;
         runtime.Window = window;
-        runtime.InputBackend = new RaylibInput();
+        runtime.InputBackend = new RaylibInput(window);
         fonts = new FontLibrary(runtime.Log);
         runtime.Ui.TextMeasurer = fonts;
         renderer = new RaylibRenderer(fonts, Statistics);

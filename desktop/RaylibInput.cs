@@ -18,6 +18,12 @@ public sealed class RaylibInput : IInputBackend
 
     // Each press one by one, so a click shorter than a frame still counts; absent off X.
     private readonly X11ButtonPresses? mousePresses = X11ButtonPresses.Open();
+    private readonly RaylibWindow? window;
+    private bool wasFocused = true;
+    private int quietMouseFrames;
+
+    /// <param name="window">Tells when the cursor was locked, so its jump to the centre is not read as a look.</param>
+    public RaylibInput(RaylibWindow? window = null) => this.window = window;
 
     private static readonly (GamepadButton Engine, Raylib_cs.GamepadButton Pad)[] PadMap =
     {
@@ -79,7 +85,23 @@ public sealed class RaylibInput : IInputBackend
             state.SetMouseButton(MouseButton.Middle, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Middle));
         }
         state.MousePosition = Raylib.GetMousePosition();
-        state.MouseDelta = Raylib.GetMouseDelta();
+        // The pointer jumps when the cursor is locked and when focus comes back; a frame or two of such
+        // deltas would swing the camera, so they are dropped, as is pointer travel while another window has focus.
+        bool focused = Raylib.IsWindowFocused();
+        if (window?.TakeCursorWarp() == true || (focused && !wasFocused))
+        {
+            quietMouseFrames = 2;
+        }
+
+        wasFocused = focused;
+        var delta = Raylib.GetMouseDelta();
+        if (quietMouseFrames > 0 || !focused)
+        {
+            quietMouseFrames = Math.Max(0, quietMouseFrames - 1);
+            delta = Vector2.Zero;
+        }
+
+        state.MouseDelta = delta;
         state.MouseWheel = Raylib.GetMouseWheelMove();
 
         bool pad = Raylib.IsGamepadAvailable(0);

@@ -9,6 +9,7 @@ public sealed class RaylibWindow : IWindowBackend
     private bool cursorHidden;
     private bool cursorLocked;
     private WindowGeometry? beforeFullscreen;
+    private bool cursorWarped;
 
     public bool HasFocus => Raylib.IsWindowFocused();
 
@@ -30,7 +31,9 @@ public sealed class RaylibWindow : IWindowBackend
             cursorLocked = lockIt;
             if (lockIt)
             {
+                // Locking moves the pointer to the window's centre; that jump is no movement of the player's.
                 Raylib.DisableCursor();
+                cursorWarped = true;
             }
             else
             {
@@ -54,6 +57,14 @@ public sealed class RaylibWindow : IWindowBackend
                 Raylib.ShowCursor();
             }
         }
+    }
+
+    /// <summary>True once after the cursor was locked, so the input can drop the jump to the centre.</summary>
+    public bool TakeCursorWarp()
+    {
+        bool warped = cursorWarped;
+        cursorWarped = false;
+        return warped;
     }
 
     public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
