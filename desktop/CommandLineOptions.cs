@@ -34,9 +34,18 @@ public sealed class CommandLineOptions
     /// <summary>Where to write the tuner's level once a second, as "seconds,level" lines.</summary>
     public string? QualityTracePath { get; private set; }
 
+    /// <summary>The SDK service to call once after start-up: countdown, interstitial, rewarded or purchase; null calls none.</summary>
+    public string? SdkCall { get; private set; }
+
+    /// <summary>Leaves the SDK out of the start-up, to measure what it costs.</summary>
+    public bool NoSdk { get; private set; }
+
     public int Width { get; private set; } = 1280;
 
     public int Height { get; private set; } = 720;
+
+    /// <summary>The services <c>--sdk-call</c> can call.</summary>
+    public static readonly string[] SdkCalls = { "countdown", "interstitial", "rewarded", "purchase" };
 
     /// <summary>Whether --width or --height was given: the stored window size is then neither used nor replaced.</summary>
     public bool SizeGiven { get; private set; }
@@ -58,6 +67,18 @@ public sealed class CommandLineOptions
                     break;
                 case "--bench-render":
                     options.BenchRender = true;
+                    break;
+                case "--no-sdk":
+                    options.NoSdk = true;
+                    break;
+                case "--sdk-call":
+                    if (i + 1 >= args.Count || Array.IndexOf(SdkCalls, args[i + 1]) < 0)
+                    {
+                        error = "--sdk-call needs one of " + string.Join(", ", SdkCalls) + ".";
+                        return null;
+                    }
+
+                    options.SdkCall = args[++i];
                     break;
                 case "--frames":
                 case "--seed":
@@ -161,6 +182,12 @@ public sealed class CommandLineOptions
                     error = $"Unknown switch '{arg}'.";
                     return null;
             }
+        }
+
+        if (options.SdkCall is not null && options.NoSdk)
+        {
+            error = "--sdk-call needs the SDK; leave out --no-sdk.";
+            return null;
         }
 
         if (options.Frames < -1)

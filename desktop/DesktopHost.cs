@@ -113,6 +113,13 @@ public sealed class DesktopHost : IDisposable
             Runtime.Step(delta);
             Statistics.Record(delta);
             frame++;
+            if (frame == 1)
+            {
+                // What a player waits before the first picture: process start, runtime, SDK, first scene and frame.
+                double sinceStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+                Runtime.Log.Info(string.Create(CultureInfo.InvariantCulture, $"first frame drawn {sinceStart:0} ms after the process started"));
+            }
+
             if (frame == WarmUpFrames || (crowdFrame >= 0 && frame == crowdFrame + WarmUpFrames))
             {
                 // Loading, first uploads and a filled crowd allocate; the peak that matters is the steady one after them.

@@ -6,23 +6,28 @@ using Font = MarketBrawl.Engine.Font;
 namespace MarketBrawl.Desktop;
 
 /// <summary>
-/// Text on the desktop: one font for Latin and Cyrillic, one for Devanagari and one for Chinese,
-/// Japanese and Korean, found through fontconfig, each with an atlas of the code points in use; an
-/// engine font with a file of its own is tried first; Raylib's built-in font is the last fallback.
-/// Measuring and drawing walk the glyphs directly, so neither allocates once the atlases hold the text.
+/// Text on the desktop: one font for Latin and Cyrillic, one for Devanagari, one for Chinese and
+/// Japanese (and Korean where no Hangul font is found) and one for Korean, found through fontconfig;
+/// an engine font with a file of its own is tried first; Raylib's built-in font is the last fallback.
+/// Text is shaped (see <see cref="TextShaper"/>) and measured by its shaped advances; where the
+/// shaping library can't be loaded it is drawn glyph by glyph from per-font atlases of code points.
+/// Neither path allocates once its caches hold the text.
 /// </summary>
 public sealed class FontLibrary : ITextMeasurer, IDisposable
 {
-    private const float LineSpacing = 1.25f;
-    private const char VowelSignI = '\u093F';
-    private const char Nukta = '\u093C';
+    private const float LineSpacing = ShapedTextMeasurer.LineSpacing;
 
     private readonly Log log;
     private readonly FontSlot? latin;
     private readonly FontSlot? devanagari;
     private readonly FontSlot? cjk;
+    private readonly FontSlot? korean;
     private readonly Dictionary<string, FontSlot> ownFonts = new(StringComparer.Ordinal);
     private readonly Dictionary<int, int> builtInIndex = new();
+    private readonly Dictionary<string, int> ownFaces = new(StringComparer.Ordinal);
+    private readonly TextShaper? shaper;
+    private readonly ShapedTextPainter? painter;
+    private readonly ShapedTextMeasurer? measurer;
     private Raylib_cs.Font builtIn;
 
     public FontLibrary(Log log)
@@ -40,7 +45,17 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
         latin = Locate("Latin", "sans-serif:lang=ru", 'Я', Range(32, 126).Concat(Range(0xA0, 0xFF)).Concat(Range(0x400, 0x45F)));
         devanagari = Locate("Devanagari", "sans-serif:lang=hi", 0x915, Range(0x900, 0x97F));
         cjk = Locate("CJK", "sans-serif:lang=zh-cn", 0x4E2D, Range(0x3000, 0x303F));
+        korean = Locate("Korean", "sans-serif:lang=ko", 0xAC00, Range(0x3131, 0x318E));
+        shaper = TryCreateShaper();
+        if (shaper is not null)
+        {
+            painter = new ShapedTextPainter(shaper, this);
+            measurer = new ShapedTextMeasurer(shaper, OwnFace);
+        }
     }
+
+    /// <summary>False when the shaping library could not be loaded and text is drawn glyph by glyph.</summary>
+    public bool Shaping => shaper is not null;
 
     public string? LatinFile => latin?.Path;
 
@@ -48,8 +63,15 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
 
     public string? CjkFile => cjk?.Path;
 
+    public string? KoreanFile => korean?.Path;
+
     public float MeasureWidth(ReadOnlySpan<char> text, Font? font, float size)
     {
+        if (measurer is not null)
+        {
+            return measurer.MeasureWidth(text, font, size);
+        }
+
         float width = 0f;
         for (int i = 0; i < text.Length; i++)
         {
@@ -68,32 +90,26 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
     /// <summary>Draws one line with its top left at the position.</summary>
     public void DrawLine(ReadOnlySpan<char> text, Font? font, float size, Vector2 position, Raylib_cs.Color tint)
     {
+        if (painter is not null)
+        {
+            painter.Draw(text, OwnFace(font), size, position, tint);
+            return;
+        }
+
         float x = position.X;
-        // Glyphs of a font sit in a line box of the atlas size; centre that box in our taller line.
-        float y = position.Y + size * (LineSpacing - 1f) * 0.5f;
+        float y = GlyphBoxTop(position.Y, size);
         for (int i = 0; i < text.Length; i++)
         {
-            // Without a shaping engine, at least the vowel sign i goes before its consonant (and nukta), where it is read.
-            if (IsDevanagariConsonant(text[i]))
-            {
-                int sign = i + 1 < text.Length && text[i + 1] == Nukta ? i + 2 : i + 1;
-                if (sign < text.Length && text[sign] == VowelSignI)
-                {
-                    x = DrawGlyph(VowelSignI, font, size, x, y, tint);
-                    for (int k = i; k < sign; k++)
-                    {
-                        x = DrawGlyph(text[k], font, size, x, y, tint);
-                    }
-
-                    i = sign;
-                    continue;
-                }
-            }
-
             int cp = CodepointAt(text, ref i);
             x = DrawGlyph(cp, font, size, x, y, tint);
         }
     }
+
+    /// <summary>Glyphs of a font sit in a line box of the font size; that box is centred in our taller line.</summary>
+    internal static float GlyphBoxTop(float lineTop, float size) => lineTop + size * (LineSpacing - 1f) * 0.5f;
+
+    /// <summary>Draws a code point from the built-in font with the top of its box at y; returns the pen's next x.</summary>
+    internal float DrawBuiltIn(int cp, float size, float x, float y, Raylib_cs.Color tint) => DrawGlyph(cp, null, size, x, y, tint);
 
     private unsafe float DrawGlyph(int cp, Font? font, float size, float x, float y, Raylib_cs.Color tint)
     {
@@ -119,14 +135,63 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
 
     public void Dispose()
     {
+        painter?.Dispose();
+        shaper?.Dispose();
         latin?.Dispose();
         devanagari?.Dispose();
         cjk?.Dispose();
+        korean?.Dispose();
         foreach (var slot in ownFonts.Values)
         {
             slot.Dispose();
         }
     }
+
+    private TextShaper? TryCreateShaper()
+    {
+        TextShaper? created = null;
+        try
+        {
+            created = new TextShaper(new ScriptFonts(latin?.Path, devanagari?.Path, cjk?.Path, korean?.Path), BuiltInAdvanceOf, log.Warning);
+            ShapedTextPainter.Probe(created);
+            return created;
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException or TypeInitializationException or BadImageFormatException)
+        {
+            created?.Dispose();
+            log.Warning($"Text shaping is not available ({Log.Escape(ex.Message)}); text is drawn glyph by glyph.");
+            return null;
+        }
+    }
+
+    private int OwnFace(Font? font)
+    {
+        if (shaper is null || font?.FilePath is not { } path)
+        {
+            return TextShaper.NoOwnFace;
+        }
+
+        if (!ownFaces.TryGetValue(path, out int face))
+        {
+            if (!File.Exists(path))
+            {
+                log.Warning($"Font file {Log.Escape(path)} for '{Log.Escape(font.Name)}' does not exist; using the default fonts.");
+                face = TextShaper.NoOwnFace;
+            }
+            else
+            {
+                face = shaper.OwnFace(font.Name, path);
+            }
+
+            ownFaces.Add(path, face);
+        }
+
+        return face;
+    }
+
+    /// <summary>Advance of a built-in glyph per pixel of font size.</summary>
+    private float BuiltInAdvanceOf(int cp) =>
+        builtInIndex.TryGetValue(cp, out int index) || builtInIndex.TryGetValue('?', out index) ? BuiltInAdvance(index, 1f) : 0f;
 
     private static IEnumerable<int> Range(int first, int last)
     {
@@ -147,12 +212,6 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
         return char.IsSurrogate(c) ? '?' : c;
     }
 
-    private static bool IsDevanagariConsonant(char c) => c is >= '\u0915' and <= '\u0939' or >= '\u0958' and <= '\u095F';
-
-    private static bool IsDevanagari(int cp) => cp is >= 0x900 and <= 0x97F or >= 0xA8E0 and <= 0xA8FF;
-
-    private static bool IsCjk(int cp) =>
-        cp is >= 0x2E80 and <= 0x9FFF or >= 0xAC00 and <= 0xD7AF or >= 0xF900 and <= 0xFAFF or >= 0xFF00 and <= 0xFFEF or >= 0x1100 and <= 0x11FF or >= 0x20000;
 
     private FontSlot? Locate(string name, string pattern, int sample, IEnumerable<int> initial)
     {
@@ -202,7 +261,7 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
             return index >= 0;
         }
 
-        var script = IsDevanagari(cp) ? devanagari : IsCjk(cp) ? cjk : latin;
+        var script = TextShaper.IsDevanagari(cp) ? devanagari : TextShaper.IsHangul(cp) ? korean ?? cjk : TextShaper.IsCjk(cp) ? cjk : latin;
         if (TryIn(script, cp, out slot, out index) || TryIn(latin, cp, out slot, out index) || TryIn(cjk, cp, out slot, out index) || TryIn(devanagari, cp, out slot, out index))
         {
             return true;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Reflection;
 using MarketBrawl.Engine;
 
 namespace MarketBrawl.Desktop;
@@ -13,7 +14,7 @@ public static class Program
         if (options is null)
         {
             Console.Error.WriteLine("error: " + error);
-            Console.Error.WriteLine("usage: MarketBrawl [--frames N] [--screenshot FILE] [--editor] [--seed N] [--scene NAME] [--enemies N] [--quality-level X] [--quality-set NAME=VALUE]... [--quality-trace FILE] [--bench-render [--characters N]]");
+            Console.Error.WriteLine("usage: MarketBrawl [--frames N] [--screenshot FILE] [--editor] [--seed N] [--scene NAME] [--enemies N] [--quality-level X] [--quality-set NAME=VALUE]... [--quality-trace FILE] [--sdk-call countdown|interstitial|rewarded|purchase] [--no-sdk] [--bench-render [--characters N]]");
             return 1;
         }
 
@@ -22,11 +23,8 @@ public static class Program
             return RenderBenchmark.Run(options);
         }
 
-        var runtime = CreateRuntime(options, new FilePreferenceStorage(FilePreferenceStorage.DefaultPath()), new ConsoleLogSink());
-        runtime.App.Platform = OperatingSystem.IsWindows() ? RuntimePlatform.WindowsDesktop : OperatingSystem.IsMacOS() ? RuntimePlatform.MacDesktop : RuntimePlatform.LinuxDesktop;
-        runtime.App.IsEditor = options.Editor;
-        runtime.App.DeviceModel = Environment.MachineName;
-        runtime.App.SystemLanguage = AppFacts.LanguageFromCulture(CultureInfo.InstalledUICulture.Name);
+        var runtime = CreateRuntime(options, new BackgroundPreferenceStorage(new FilePreferenceStorage(FilePreferenceStorage.DefaultPath())), new ConsoleLogSink());
+        DescribeDevice(runtime, options, CultureInfo.InstalledUICulture.Name);
 
         using var host = DesktopHost.Open(options, runtime);
         if (host is null)
@@ -34,19 +32,57 @@ public static class Program
             return DesktopHost.NoDisplayExitCode;
         }
 
-        runtime.RunStartupHooks(typeof(MarketBrawl.Game.MainMenuScene).Assembly, typeof(harrowfen.VantorelGames.VantorelSDK).Assembly, typeof(MarketBrawl.Quality.QorviSetup).Assembly, typeof(Program).Assembly);
-        // The game's scenes first, so their build indices are the game's own; the desktop's check scene goes last.
-        MarketBrawl.Game.GameScenes.Register(runtime);
-        runtime.Scenes.Register(TestScene.Name, TestScene.Build);
-        string scene = options.Scene ?? MarketBrawl.Game.GameScenes.MainMenu;
-        if (runtime.Scenes.IndexOf(scene) < 0)
+        if (StartGame(runtime, options) is { } startError)
         {
-            Console.Error.WriteLine($"error: there is no scene named '{scene}'.");
+            Console.Error.WriteLine("error: " + startError);
             return 1;
         }
 
-        runtime.Scenes.LoadNow(scene);
         return host.Run();
+    }
+
+    /// <summary>What the game and the SDK learn about the machine they run on.</summary>
+    public static void DescribeDevice(Runtime runtime, CommandLineOptions options, string systemCulture)
+    {
+        runtime.App.Platform = OperatingSystem.IsWindows() ? RuntimePlatform.WindowsDesktop : OperatingSystem.IsMacOS() ? RuntimePlatform.MacDesktop : RuntimePlatform.LinuxDesktop;
+        runtime.App.IsEditor = options.Editor;
+        runtime.App.DeviceModel = Environment.MachineName;
+        runtime.App.SystemLanguage = AppFacts.LanguageFromCulture(systemCulture);
+    }
+
+    /// <summary>
+    /// What runs before the first frame: the start-up hooks (the SDK's among them, unless left out),
+    /// the scenes and the first scene's load. Gives an error text when the scene is unknown.
+    /// </summary>
+    public static string? StartGame(Runtime runtime, CommandLineOptions options)
+    {
+        var hooked = new List<Assembly> { typeof(MarketBrawl.Game.MainMenuScene).Assembly };
+        if (!options.NoSdk)
+        {
+            hooked.Add(typeof(harrowfen.VantorelGames.VantorelSDK).Assembly);
+        }
+
+        hooked.Add(typeof(MarketBrawl.Quality.QorviSetup).Assembly);
+        hooked.Add(typeof(Program).Assembly);
+        runtime.RunStartupHooks(hooked.ToArray());
+
+        // The game's scenes first, so their build indices are the game's own; the desktop's check scenes go last.
+        MarketBrawl.Game.GameScenes.Register(runtime);
+        runtime.Scenes.Register(TestScene.Name, TestScene.Build);
+        runtime.Scenes.Register(TextCheckScene.Name, TextCheckScene.Build);
+        string scene = options.Scene ?? MarketBrawl.Game.GameScenes.MainMenu;
+        if (runtime.Scenes.IndexOf(scene) < 0)
+        {
+            return $"there is no scene named '{scene}'.";
+        }
+
+        if (options.SdkCall is { } call)
+        {
+            SdkCallSwitch.Add(runtime, call);
+        }
+
+        runtime.Scenes.LoadNow(scene);
+        return null;
     }
 
     /// <summary>

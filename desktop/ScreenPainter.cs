@@ -8,6 +8,7 @@ namespace MarketBrawl.Desktop;
 /// <summary>Draws the frame's 2D command list (screen UI, then the immediate GUI) over the 3D scene.</summary>
 internal sealed class ScreenPainter
 {
+    // A material's "_RotationAngle" is in radians, as the overlay's loading circle sets it.
     private const string RotationProperty = "_RotationAngle";
 
     private readonly FontLibrary fonts;
@@ -78,7 +79,7 @@ internal sealed class ScreenPainter
         float rotation = 0f;
         if (c.Material is { } material && material.TryGetFloat(RotationProperty, out float angle) && float.IsFinite(angle))
         {
-            rotation = angle;
+            rotation = angle * (180f / MathF.PI);
         }
 
         var source = new Rectangle(0f, 0f, gpu.Width, gpu.Height);

@@ -371,9 +371,16 @@ public sealed partial class Runtime
                         return;
                     }
                 }
+                catch (ArgumentException ex) when (!RethrowExceptions)
+                {
+                    // A refused value: the sender's fault, not ours, so no stack trace; the text is
+                    // outside input and is logged escaped and cut.
+                    Log.Error($"{component} refused message '{Log.Escape(entryPoint)}': {Log.Escape(ex.Message)}");
+                    return;
+                }
                 catch (Exception ex) when (!RethrowExceptions)
                 {
-                    Log.Error($"{component} failed on message '{Log.Escape(entryPoint)}': {ex}");
+                    Log.Error($"{component} failed on message '{Log.Escape(entryPoint)}': {ex.GetType().Name}: {Log.Escape(ex.Message)}{Environment.NewLine}{ex.StackTrace}");
                     return;
                 }
             }
@@ -479,10 +486,11 @@ public sealed partial class Runtime
         Lifecycle.Compact();
     }
 
-    /// <summary>Saves preferences; hosts call it on quit.</summary>
+    /// <summary>Saves preferences and waits until they are written; hosts call it on quit.</summary>
     public void Shutdown()
     {
         Preferences.Save();
+        Preferences.WaitForWrites();
     }
 
     // Frame stages the engine's subsystems fill in, each from a Runtime.<Subsystem>.cs file of its own.

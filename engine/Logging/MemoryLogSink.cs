@@ -1,10 +1,11 @@
 namespace MarketBrawl.Engine;
 
-/// <summary>Keeps every line; tests read it back.</summary>
+/// <summary>Keeps every line; tests read it back. Lines may arrive from any thread.</summary>
 public sealed class MemoryLogSink : ILogSink
 {
     private readonly List<(LogLevel Level, string Message)> lines = new();
 
+    /// <summary>The lines so far; read it once writers from other threads are done.</summary>
     public IReadOnlyList<(LogLevel Level, string Message)> Lines => lines;
 
     public void Write(LogLevel level, string message)
@@ -17,30 +18,42 @@ public sealed class MemoryLogSink : ILogSink
 
     public int Count(LogLevel level)
     {
-        int n = 0;
-        foreach (var line in lines)
+        lock (lines)
         {
-            if (line.Level == level)
+            int n = 0;
+            foreach (var line in lines)
             {
-                n++;
+                if (line.Level == level)
+                {
+                    n++;
+                }
             }
-        }
 
-        return n;
+            return n;
+        }
     }
 
     public bool Contains(string fragment, LogLevel? level = null)
     {
-        foreach (var line in lines)
+        lock (lines)
         {
-            if ((level is null || line.Level == level) && line.Message.Contains(fragment, StringComparison.Ordinal))
+            foreach (var line in lines)
             {
-                return true;
+                if ((level is null || line.Level == level) && line.Message.Contains(fragment, StringComparison.Ordinal))
+                {
+                    return true;
+                }
             }
-        }
 
-        return false;
+            return false;
+        }
     }
 
-    public void Clear() => lines.Clear();
+    public void Clear()
+    {
+        lock (lines)
+        {
+            lines.Clear();
+        }
+    }
 }

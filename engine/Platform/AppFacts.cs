@@ -20,11 +20,18 @@ public sealed class AppFacts
 
     public Func<DateTime> LocalNow { get; set; } = static () => DateTime.Now;
 
+    /// <summary>Time elapsed on a clock that only runs forwards, whatever happens to the device's date and time.</summary>
+    public Func<TimeSpan> MonotonicClock { get; set; } = static () => System.Diagnostics.Stopwatch.GetElapsedTime(StartTimestamp);
+
     public string StreamingAssetsPath { get; set; } = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
 
     public IUrlOpener UrlOpener { get; set; } = new ProcessUrlOpener();
 
     public DateTime Now => LocalNow();
+
+    public TimeSpan MonotonicNow => MonotonicClock();
+
+    private static long StartTimestamp { get; } = System.Diagnostics.Stopwatch.GetTimestamp();
 
     /// <summary>Opens an http or https address in the user's browser; anything else is refused with a warning.</summary>
     public bool OpenUrl(string? address)

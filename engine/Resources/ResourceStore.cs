@@ -53,9 +53,15 @@ public sealed class ResourceStore
         loaded[path] = asset;
     }
 
-    public T? Load<T>(string path)
+    public T? Load<T>(string? path)
         where T : class
     {
+        if (path is null)
+        {
+            log.Warning($"An asset of type {typeof(T).Name} was asked for without a path.");
+            return null;
+        }
+
         if (!loaded.TryGetValue(path, out var asset))
         {
             asset = LoadFile(path);
@@ -71,9 +77,15 @@ public sealed class ResourceStore
     }
 
     /// <summary>Every asset of the type directly in the folder or below it, in path order.</summary>
-    public List<T> LoadAll<T>(string folder)
+    public List<T> LoadAll<T>(string? folder)
         where T : class
     {
+        if (folder is null)
+        {
+            log.Warning($"Assets of type {typeof(T).Name} were asked for without a folder.");
+            return new List<T>();
+        }
+
         string prefix = folder.Length == 0 || folder.EndsWith('/') ? folder : folder + "/";
         var paths = new SortedSet<string>(StringComparer.Ordinal);
         foreach (var path in files.Keys)
@@ -118,13 +130,19 @@ public sealed class ResourceStore
             string? typeName = doc.RootElement.TryGetProperty("type", out var t) ? t.GetString() : null;
             if (typeName is null || !Types.TryGet(typeName, out var type))
             {
-                log.Warning($"Asset '{path}' names an unknown type '{Log.Escape(typeName)}'.");
+                log.Warning($"Asset '{Log.Escape(path)}' names an unknown type '{Log.Escape(typeName)}'.");
                 return null;
             }
 
             object? asset = doc.RootElement.TryGetProperty("data", out var data)
                 ? data.Deserialize(type, Json)
                 : Activator.CreateInstance(type);
+            if (asset is null)
+            {
+                log.Warning($"Asset '{Log.Escape(path)}' has no data.");
+                return null;
+            }
+
             if (asset is DataAsset named && string.IsNullOrEmpty(named.name))
             {
                 named.name = LastPart(path);
@@ -134,7 +152,7 @@ public sealed class ResourceStore
         }
         catch (Exception ex) when (ex is JsonException or NotSupportedException or InvalidOperationException)
         {
-            log.Warning($"Asset '{path}' could not be read: {ex.Message}");
+            log.Warning($"Asset '{Log.Escape(path)}' could not be read: {Log.Escape(ex.Message)}");
             return null;
         }
     }

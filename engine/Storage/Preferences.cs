@@ -24,6 +24,7 @@ public sealed class Preferences
     /// <summary>Swaps the storage (the host does this before the first scene) and reloads from it.</summary>
     public void UseStorage(IPreferenceStorage newStorage)
     {
+        WaitForWrites();
         storage = newStorage;
         values = newStorage.Load(log);
         dirty = false;
@@ -63,36 +64,81 @@ public sealed class Preferences
         }
     }
 
-    /// <summary>Writes now; a failure is logged and the values stay in memory to be written again.</summary>
+    /// <summary>
+    /// Writes now, or hands the values to a storage that writes them in the background; a failure is
+    /// logged and the values stay in memory to be written again.
+    /// </summary>
     public bool Save()
     {
         try
         {
             storage.Save(values);
             dirty = false;
-            saveFailing = false;
+            if (storage is not IDeferredPreferenceStorage)
+            {
+                saveFailing = false;
+            }
+
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            // Retried at every frame end; one line per run of failures, not one per frame.
-            if (!saveFailing)
-            {
-                log.Error($"Could not save preferences: {ex.Message}");
-            }
-
-            saveFailing = true;
+            ReportFailure(ex);
             dirty = true;
             return false;
         }
     }
 
+    /// <summary>Waits until a background storage has written everything saved so far; reports a failure.</summary>
+    internal void WaitForWrites()
+    {
+        if (storage is IDeferredPreferenceStorage deferred)
+        {
+            deferred.Flush();
+            CheckDeferredOutcome(deferred);
+        }
+    }
+
     internal void FlushIfDirty()
     {
+        if (storage is IDeferredPreferenceStorage deferred)
+        {
+            CheckDeferredOutcome(deferred);
+        }
+
         if (dirty)
         {
             Save();
         }
+    }
+
+    private void CheckDeferredOutcome(IDeferredPreferenceStorage deferred)
+    {
+        if (!deferred.TryGetOutcome(out var failure))
+        {
+            return;
+        }
+
+        if (failure is null)
+        {
+            saveFailing = false;
+            return;
+        }
+
+        // The newest write failed: the values are handed over again at this frame end.
+        ReportFailure(failure);
+        dirty = true;
+    }
+
+    private void ReportFailure(Exception ex)
+    {
+        // Retried at every frame end; one line per run of failures, not one per frame.
+        if (!saveFailing)
+        {
+            log.Error($"Could not save preferences: {Log.Escape(ex.Message)}");
+        }
+
+        saveFailing = true;
     }
 
     private void Set(string key, PreferenceValue value)

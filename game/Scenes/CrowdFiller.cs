@@ -26,6 +26,13 @@ public static class CrowdFiller
             return false;
         }
 
+        // Before the scene's first frame the controller is still enabled: only the intro's end says the run is on.
+        var intro = runtime.Objects.FindOfType<IntroFlyover>(includeInactive: true);
+        if (intro is not null && !intro.Finished)
+        {
+            return false;
+        }
+
         var controller = runtime.Objects.FindWithTag("Player")?.GetComponent<ThirdPersonController>();
         return controller is not null && controller.Enabled;
     }
@@ -33,7 +40,9 @@ public static class CrowdFiller
     /// <summary>
     /// Brings the live enemies under the spawner's parent up to <paramref name="enemies"/> (the ones
     /// already there count; none are removed), alternating knights and guards on random walkable points;
-    /// returns the size of the crowd afterwards.
+    /// returns the size of the crowd afterwards. Before the run has started the filling waits for
+    /// the start, since the start spawns the run's first enemies and starts the spawner's loops, and
+    /// <paramref name="enemies"/> is returned.
     /// </summary>
     public static int Fill(Runtime runtime, int enemies, int seed = 13)
     {
@@ -41,6 +50,14 @@ public static class CrowdFiller
         ArgumentOutOfRangeException.ThrowIfNegative(enemies);
         var spawner = runtime.Objects.FindOfType<EnemySpawner>(includeInactive: true)
             ?? throw new InvalidOperationException("There is no enemy spawner in the scene.");
+        if (!RunHasStarted(runtime))
+        {
+            var pending = spawner.Object.GetComponent<PendingCrowd>() ?? spawner.Object.AddComponent<PendingCrowd>();
+            pending.Enemies = enemies;
+            pending.Seed = seed;
+            return enemies;
+        }
+
         var player = runtime.Objects.FindWithTag("Player")
             ?? throw new InvalidOperationException("There is no player in the scene.");
         var parent = spawner.enemyParent

@@ -4,7 +4,7 @@ internal interface IPaymentsConsume
 {
     void ConsumeProductByTag(string? productTag);
 
-    void ConsumeProductByAction(string? productTag, Action onProductConsume);
+    void ConsumeProductByAction(string? productTag, Action? onProductConsume);
 
     void ConsumePurchasesByTemplate();
 

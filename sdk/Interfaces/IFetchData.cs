@@ -2,9 +2,10 @@ namespace harrowfen.VantorelGames.Interfaces;
 
 public interface IFetchData
 {
-    List<IProductData> Products { get; }
+    /// <summary>The platform's products when the fetch answered; null where the platform keeps no list (the editor).</summary>
+    List<IProductData>? Products { get; }
 
     void ConsumeProduct(string? productTag);
 
-    void ConsumeProduct(string? productTag, Action onProductConsume);
+    void ConsumeProduct(string? productTag, Action? onProductConsume);
 }

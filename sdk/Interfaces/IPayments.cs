@@ -4,13 +4,14 @@ public interface IPayments : IPaymentsState
 {
     void Fetch(bool consume);
 
-    void Fetch(Action<IFetchData> onFetchSuccess);
+    void Fetch(Action<IFetchData>? onFetchSuccess);
 
-    void Purchase(string? productTag, Action onError);
+    void Purchase(string? productTag, Action? onError);
 
-    void Purchase(string? productTag, Action onSuccess, Action onError);
+    void Purchase(string? productTag, Action? onSuccess, Action? onError);
 
     bool IsAlreadyPurchased(string? productTag);
 
-    IProductData GetProductData(string? productTag);
+    /// <summary>The product of that tag, or null when the platform lists none.</summary>
+    IProductData? GetProductData(string? productTag);
 }

@@ -1,3 +1,5 @@
+using MarketBrawl.Engine;
+
 namespace harrowfen.VantorelGames.Interfaces;
 
 public interface IRemoteBundles

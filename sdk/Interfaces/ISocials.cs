@@ -14,5 +14,5 @@ public interface ISocials
 
     void InvokeLeaderboard(string? scoreTag);
 
-    void GetScoreTable(string? scoreTag, int leadingPlayers, bool includePlayer, int playersAround, Func<IScoreTable> onScoreTableResolve, Action onScoreTableError);
+    void GetScoreTable(string? scoreTag, int leadingPlayers, bool includePlayer, int playersAround, Action<IScoreTable> onScoreTableResolve, Action onScoreTableError);
 }

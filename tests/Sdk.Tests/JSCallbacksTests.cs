@@ -98,6 +98,32 @@ public class JSCallbacksTests
         Assert.Equal(new[] { "Pause WebDocumentPause True" }, published);
     }
 
+    public static TheoryData<string> HostileValues => new()
+    {
+        "True\nerror: forged line",
+        new string('T', 1 << 20),
+    };
+
+    [Theory]
+    [MemberData(nameof(HostileValues))]
+    public void A_hostile_value_keeps_its_exact_text_in_the_failure_but_reaches_the_log_escaped_and_cut(string eventValue)
+    {
+        var strict = HostWithReceiver(rethrow: true);
+        strict.Runtime.MainThread.SendMessage("JSCallbacks", "OnExternalPause", eventValue);
+        var error = Assert.Throws<ArgumentException>(() => strict.Step());
+        Assert.Equal("OnExternalPause received unknown eventValue: " + eventValue + ".", error.Message);
+
+        var host = HostWithReceiver(rethrow: false);
+        host.Runtime.MainThread.SendMessage("JSCallbacks", "OnExternalPause", eventValue);
+        host.Step();
+        var line = Assert.Single(host.Log.Lines);
+        Assert.Contains("OnExternalPause received unknown eventValue: True", line.Message.Replace("TTTT", "True", StringComparison.Ordinal), StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', line.Message);
+        Assert.DoesNotContain("   at ", line.Message, StringComparison.Ordinal);
+        Assert.True(line.Message.Length < 1000);
+        Assert.Empty(published);
+    }
+
     [Fact]
     public void The_entry_points_are_reachable_only_through_the_message_table()
     {

@@ -125,6 +125,32 @@ public sealed class PlatformTests
         Assert.True(host.Log.Contains("no such object", LogLevel.Warning));
     }
 
+    private sealed class PickyReceiver : Component, IMessageReceiver
+    {
+        public bool ReceiveMessage(string entryPoint, string text) =>
+            entryPoint == "OnWord" ? throw new ArgumentException("OnWord received unknown eventValue: " + text + ".") : false;
+    }
+
+    [Theory]
+    [InlineData("x\nerror: forged line")]
+    [InlineData("x\r\n\u001b[1A")]
+    [InlineData(null)]
+    public void ARefusedMessageIsOneEscapedCutLineWithoutAStackTrace(string? value)
+    {
+        value ??= new string('v', 1 << 20);
+        var host = new HeadlessHost();
+        host.Runtime.CreateObject("JSCallbacks").AddComponent<PickyReceiver>();
+        host.Runtime.MainThread.SendMessage("JSCallbacks", "OnWord", value);
+        host.Step();
+
+        var line = Assert.Single(host.Log.Lines);
+        Assert.Equal(LogLevel.Error, line.Level);
+        Assert.Contains("refused message 'OnWord': OnWord received unknown eventValue: ", line.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", line.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain(line.Message, char.IsControl);
+        Assert.InRange(line.Message.Length, 1, 200 + (2 * Log.ValueCap));
+    }
+
     [Fact]
     public void WorkPostedWhileDrainingWaitsForTheNextPoll()
     {
@@ -147,7 +173,22 @@ public sealed class PlatformTests
     [InlineData("plain", "plain")]
     [InlineData("two\nlines", "two\\nlines")]
     [InlineData("bell\u0007", "bell\\u0007")]
-    public void LoggedValuesHaveTheirControlCharactersEscaped(string value, string expected) =>
+    [InlineData("esc\u001b[2J\u0085\u2028", "esc\\u001b[2J\\u0085\\u2028")]
+    [InlineData(null, "null")]
+    public void LoggedValuesHaveTheirControlCharactersEscaped(string? value, string expected) =>
+        Assert.Equal(expected, Log.Escape(value));
+
+    public static TheoryData<string, string> LongValues => new()
+    {
+        { new string('a', Log.ValueCap), new string('a', Log.ValueCap) },
+        { new string('a', Log.ValueCap + 1), new string('a', Log.ValueCap) + "…" },
+        { new string('\n', 1 << 20), string.Concat(Enumerable.Repeat("\\n", Log.ValueCap / 2)) + "…" },
+        { new string('a', Log.ValueCap - 1) + "\U0001F600tail", new string('a', Log.ValueCap - 1) + "\U0001F600…" },
+    };
+
+    [Theory]
+    [MemberData(nameof(LongValues))]
+    public void LoggedValuesAreCutAfterTheCapAndEndInAnEllipsis(string value, string expected) =>
         Assert.Equal(expected, Log.Escape(value));
 
     private static int hookRuns;

@@ -40,6 +40,20 @@ public sealed class ResourceStoreTests
     [InlineData("Test/Broken")]
     public void MissingUnknownOrBrokenAssetsGiveNull(string path) => Assert.Null(Make().Resources.Load<TuningAsset>(path));
 
+    [Theory]
+    [InlineData(null)]
+    [InlineData("Test/NullData")]
+    public void ANullPathOrAnAssetWithNullDataGivesNullWithOneWarning(string? path)
+    {
+        var runtime = Make();
+        var log = new MemoryLogSink();
+        runtime.Log.AddSink(log);
+        Assert.Null(runtime.Resources.Load<TuningAsset>(path));
+        Assert.Single(log.Lines);
+        Assert.Equal(LogLevel.Warning, log.Lines[0].Level);
+        Assert.Empty(runtime.Resources.LoadAll<TuningAsset>(null));
+    }
+
     [Fact]
     public void AnAssetOfAnotherTypeGivesNull() => Assert.Null(Make().Resources.Load<OtherAsset>("Test/Fast"));
 

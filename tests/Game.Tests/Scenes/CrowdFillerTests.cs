@@ -44,4 +44,32 @@ public sealed class CrowdFillerTests
         Assert.False(market.Find("RevivalPanel").ActiveSelf);
         Assert.Equal(0, market.Host.Log.Count(LogLevel.Error));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AFilledCrowdKeepsItsSizeForTwentyGameMinutes(bool beforeTheIntro)
+    {
+        const int Requested = 60;
+        var market = MarketFixture.Load(seed: 4, stepFirstFrame: !beforeTheIntro);
+        // Until the intro has ended the run is not on, though before the first frame the controller is still enabled.
+        Assert.False(CrowdFiller.RunHasStarted(market.Runtime));
+        if (!beforeTheIntro)
+        {
+            market.SkipIntro();
+            Assert.True(CrowdFiller.RunHasStarted(market.Runtime));
+        }
+
+        Assert.Equal(Requested, CrowdFiller.Fill(market.Runtime, Requested));
+        market.SkipIntro();
+
+        // Twenty minutes in, a run's knights and guards would come every few seconds.
+        market.Host.StepFor(20f * 60f, 1f / 32f);
+
+        Assert.Equal(Requested, CrowdFiller.LiveEnemies(market.Spawner.enemyParent!));
+        var all = new List<Enemy>();
+        market.Runtime.Objects.FindAllOfType(all);
+        Assert.Equal(Requested, all.Count);
+        Assert.Equal(0, market.Host.Log.Count(LogLevel.Error));
+    }
 }

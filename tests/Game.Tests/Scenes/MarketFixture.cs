@@ -24,13 +24,17 @@ internal sealed class MarketFixture
 
     public AdNetwork.AdNetwork Ads => AdNetwork.AdNetwork.For(Runtime);
 
-    public static MarketFixture Load(int seed = 1, int coins = 0)
+    public static MarketFixture Load(int seed = 1, int coins = 0, bool stepFirstFrame = true)
     {
         var host = new HeadlessHost(seed, rethrow: true);
         host.Runtime.Preferences.SetInt("CurrentCoins", coins);
         GameScenes.Register(host.Runtime);
         host.Runtime.Scenes.LoadNow(MarketScene.SceneName);
-        host.Step();
+        if (stepFirstFrame)
+        {
+            host.Step();
+        }
+
         return new MarketFixture(host);
     }
 

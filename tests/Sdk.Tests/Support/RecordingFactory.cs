@@ -11,6 +11,8 @@ namespace Sdk.Tests.Support;
 /// </summary>
 internal sealed class RecordingFactory : IBootstrapFactory, ISubscriber<LoggerSharedEvent>, ISubscriber<RootMasterEvent>
 {
+    private EventAggregator? aggregator;
+
     public List<string> Journal { get; } = new();
 
     public Dictionary<string, object> Built { get; } = new(StringComparer.Ordinal);
@@ -25,6 +27,12 @@ internal sealed class RecordingFactory : IBootstrapFactory, ISubscriber<LoggerSh
 
     /// <summary>Runs inside the audio module's creation, while the facade is being built.</summary>
     public Action? DuringConstruction { get; init; }
+
+    /// <summary>Builds the real logger over the facade's aggregator instead of a fake.</summary>
+    public Func<IEventAggregator, ILogger>? LoggerModule { get; init; }
+
+    /// <summary>Builds the real device service over the facade's aggregator instead of a fake.</summary>
+    public Func<IEventAggregator, IDevice>? DeviceModule { get; init; }
 
     public Exception? FailAt { get; init; }
 
@@ -45,6 +53,7 @@ internal sealed class RecordingFactory : IBootstrapFactory, ISubscriber<LoggerSh
     public IEventAggregator CreateEventAggregator()
     {
         var aggregator = new EventAggregator();
+        this.aggregator = aggregator;
         aggregator.Subscribe<LoggerSharedEvent>(this);
         aggregator.Subscribe<RootMasterEvent>(this);
         return Record<IEventAggregator>(nameof(CreateEventAggregator), aggregator);
@@ -52,7 +61,7 @@ internal sealed class RecordingFactory : IBootstrapFactory, ISubscriber<LoggerSh
 
     public IEventDispatcher CreateEventDispatcher() => Record(nameof(CreateEventDispatcher), ModuleFake.Create<IEventDispatcher>());
 
-    public ILogger CreateLogger() => Record(nameof(CreateLogger), ModuleFake.Create<ILogger>());
+    public ILogger CreateLogger() => Record(nameof(CreateLogger), LoggerModule?.Invoke(aggregator!) ?? ModuleFake.Create<ILogger>());
 
     public IPauseEvents CreatePauseEvents() => Record(nameof(CreatePauseEvents), ModuleFake.Create<IPauseEvents>());
 
@@ -70,7 +79,7 @@ internal sealed class RecordingFactory : IBootstrapFactory, ISubscriber<LoggerSh
         return Record(nameof(CreateAudio), ModuleFake.Create<IAudio>());
     }
 
-    public IDevice CreateDevice() => Record(nameof(CreateDevice), ModuleFake.Create<IDevice>(("Type", DeviceType), ("IsMobile", DeviceIsMobile)));
+    public IDevice CreateDevice() => Record(nameof(CreateDevice), DeviceModule?.Invoke(aggregator!) ?? ModuleFake.Create<IDevice>(("Type", DeviceType), ("IsMobile", DeviceIsMobile)));
 
     public IFlags CreateFlags() => Record(nameof(CreateFlags), ModuleFake.Create<IFlags>());
 

@@ -1,0 +1,143 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace MarketBrawl.Bench;
+
+/// <summary>
+/// Frame times of the market at several crowd sizes in one process, measured in alternating rounds
+/// so that a slow moment of a shared machine hits every size alike, and over several launches of
+/// the process, since the JIT's and the heap's layout differ from launch to launch.
+/// Run as <c>Bench --crowd-sweep [--launches N] [--rounds N] [--frames N] [--enemies 160,460,...]</c>.
+/// </summary>
+internal static class CrowdSweep
+{
+    private static readonly int[] DefaultCounts = { 160, 460, 1_660, 5_000 };
+
+    public static int Run(string[] args)
+    {
+        int launches = Option(args, "--launches", 1);
+        int rounds = Option(args, "--rounds", 15);
+        int frames = Option(args, "--frames", 60);
+        int[] counts = Counts(args);
+        if (launches <= 1 || args.Contains("--child"))
+        {
+            var medians = MeasureInProcess(counts, rounds, frames);
+            for (int i = 0; i < counts.Length; i++)
+            {
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"RESULT {counts[i]} {medians[i]:R}"));
+            }
+
+            Print(counts, medians.Select(m => new[] { m }).ToArray());
+            return 0;
+        }
+
+        var perLaunch = new List<double>[counts.Length];
+        for (int i = 0; i < counts.Length; i++)
+        {
+            perLaunch[i] = new List<double>();
+        }
+
+        for (int launch = 0; launch < launches; launch++)
+        {
+            var child = Environment.ProcessPath ?? throw new InvalidOperationException("No process path.");
+            var start = new ProcessStartInfo(child) { RedirectStandardOutput = true, UseShellExecute = false };
+            if (Path.GetFileNameWithoutExtension(child) == "dotnet")
+            {
+                start.ArgumentList.Add(typeof(CrowdSweep).Assembly.Location);
+            }
+
+            start.ArgumentList.Add("--crowd-sweep");
+            start.ArgumentList.Add("--child");
+            foreach (var arg in args)
+            {
+                start.ArgumentList.Add(arg);
+            }
+
+            using var process = Process.Start(start) ?? throw new InvalidOperationException("The launch did not start.");
+            string? line;
+            while ((line = process.StandardOutput.ReadLine()) is not null)
+            {
+                var parts = line.Split(' ');
+                if (parts.Length == 3 && parts[0] == "RESULT")
+                {
+                    int count = int.Parse(parts[1], CultureInfo.InvariantCulture);
+                    perLaunch[Array.IndexOf(counts, count)].Add(double.Parse(parts[2], CultureInfo.InvariantCulture));
+                }
+            }
+
+            process.WaitForExit();
+            Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"launch {launch + 1}/{launches} done"));
+        }
+
+        Print(counts, perLaunch.Select(l => l.ToArray()).ToArray());
+        return 0;
+    }
+
+    /// <summary>The median frame time in milliseconds of each crowd size, over alternating rounds.</summary>
+    private static double[] MeasureInProcess(int[] counts, int rounds, int frames)
+    {
+        var runs = counts.Select(count => MarketCrowdRun.Start(count)).ToArray();
+        var samples = counts.Select(_ => new List<double>()).ToArray();
+        var watch = new Stopwatch();
+        for (int round = 0; round < rounds; round++)
+        {
+            for (int i = 0; i < runs.Length; i++)
+            {
+                // A few frames first so the caches hold this scene, not the last one measured.
+                for (int f = 0; f < 5; f++)
+                {
+                    runs[i].Step();
+                }
+
+                watch.Restart();
+                for (int f = 0; f < frames; f++)
+                {
+                    runs[i].Step();
+                }
+
+                watch.Stop();
+                samples[i].Add(watch.Elapsed.TotalMilliseconds / frames);
+            }
+        }
+
+        var live = runs.Select(r => Game.CrowdFiller.LiveEnemies(Game.EnemySpawner.For(r.Host.Runtime)!.enemyParent!)).ToArray();
+        Console.Error.WriteLine("crowds at the end: " + string.Join(", ", live));
+        return samples.Select(Median).ToArray();
+    }
+
+    private static void Print(int[] counts, double[][] launches)
+    {
+        var baseline = Array.IndexOf(counts, 460);
+        double basePerEnemy = baseline >= 0 ? Median(launches[baseline]) / 460.0 : double.NaN;
+        Console.WriteLine("enemies  median ms  range ms (launches)      µs/enemy  ×460's");
+        for (int i = 0; i < counts.Length; i++)
+        {
+            var values = launches[i];
+            double median = Median(values);
+            double perEnemy = median / counts[i];
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{counts[i],7}  {median,9:0.000}  {values.Min(),7:0.000}–{values.Max(),-7:0.000} ({values.Length,2})  {perEnemy * 1000.0,8:0.000}  {perEnemy / basePerEnemy,6:0.00}"));
+        }
+    }
+
+    private static double Median(IReadOnlyList<double> values)
+    {
+        var sorted = values.OrderBy(v => v).ToArray();
+        int n = sorted.Length;
+        return n % 2 == 1 ? sorted[n / 2] : (sorted[n / 2 - 1] + sorted[n / 2]) / 2.0;
+    }
+
+    private static int Option(string[] args, string name, int fallback)
+    {
+        int at = Array.IndexOf(args, name);
+        return at >= 0 && at + 1 < args.Length ? int.Parse(args[at + 1], CultureInfo.InvariantCulture) : fallback;
+    }
+
+    private static int[] Counts(string[] args)
+    {
+        int at = Array.IndexOf(args, "--enemies");
+        return at >= 0 && at + 1 < args.Length
+            ? args[at + 1].Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray()
+            : DefaultCounts;
+    }
+}

@@ -1,0 +1,8 @@
+namespace MarketBrawl.Engine;
+
+public sealed partial class Runtime
+{
+    private WebRequests? web;
+
+    public WebRequests Web => web ??= new WebRequests(this);
+}
