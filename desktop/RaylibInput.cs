@@ -25,6 +25,9 @@ public sealed class RaylibInput : IInputBackend
     /// <param name="window">Tells when the cursor was locked, so its jump to the centre is not read as a look.</param>
     public RaylibInput(RaylibWindow? window = null) => this.window = window;
 
+    // The same for the first gamepad, where its event device can be read.
+    private readonly EvdevGamepad? padEvents = EvdevGamepad.Open();
+
     private static readonly (GamepadButton Engine, Raylib_cs.GamepadButton Pad)[] PadMap =
     {
         (GamepadButton.South, Raylib_cs.GamepadButton.RightFaceDown),
@@ -108,9 +111,22 @@ public sealed class RaylibInput : IInputBackend
         state.GamepadConnected = pad;
         if (pad)
         {
+            padEvents?.Drain();
             for (int i = 0; i < PadMap.Length; i++)
             {
-                state.SetGamepadButton(PadMap[i].Engine, Raylib.IsGamepadButtonDown(0, PadMap[i].Pad));
+                var button = PadMap[i].Engine;
+                if (padEvents is not null && padEvents.Knows(button))
+                {
+                    state.SetGamepadButton(button, padEvents.IsDown(button));
+                    for (int n = padEvents.Take(button); n > 0; n--)
+                    {
+                        state.NotePress(button);
+                    }
+                }
+                else
+                {
+                    state.SetGamepadButton(button, Raylib.IsGamepadButtonDown(0, PadMap[i].Pad));
+                }
             }
 
             // Raylib's stick y grows downwards; the engine's grows upwards.

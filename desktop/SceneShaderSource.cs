@@ -204,17 +204,23 @@ internal static class SceneShaderSource
                     n = -n;
                 }
 
-                vec3 light = ambientColor + fragVertexLight;
-                light += sunColor * max(dot(n, -sunDirection), 0.0) * sunShadow(n);
+                vec3 local = fragVertexLight;
                 for (int i = 0; i < pixelLightCount; i++)
                 {
                     vec3 d = pixelLightPosRange[i].xyz - fragPosition;
                     float dist = length(d);
                     float att = clamp(1.0 - dist / pixelLightPosRange[i].w, 0.0, 1.0);
-                    light += pixelLightColor[i] * max(dot(n, d / max(dist, 1e-4)), 0.0) * att * att;
+                    local += pixelLightColor[i] * max(dot(n, d / max(dist, 1e-4)), 0.0) * att * att;
                 }
 
+                // Lanterns add light that saturates: one alone is nearly linear, several together stay below one sun.
+                local = 1.0 - exp(-local);
+                vec3 light = ambientColor + local + sunColor * max(dot(n, -sunDirection), 0.0) * sunShadow(n);
                 color = albedo.rgb * light + fragEmission.rgb;
+
+                // A soft shoulder above 0.8 instead of a hard clip, so bright lit faces keep their colour.
+                vec3 over = max(color - 0.8, 0.0);
+                color = min(color, 0.8) + 0.2 * (1.0 - exp(-over / 0.2));
                 if (fragGloss > 0.0)
                 {
                     vec3 view = normalize(fragPosition - cameraPosition);

@@ -91,7 +91,8 @@ internal static class CharacterMeshes
         MeshShapes.BoxPart(new Vector3(0.06f, 0.06f, 0.5f), new Vector3(0f, -0.63f, 0.25f)),
         MeshShapes.BoxPart(new Vector3(0.12f, 0.12f, 0.22f), new Vector3(0f, -0.63f, 0.55f)));
 
-    public static readonly Mesh Baton = MeshShapes.Box("Baton", new Vector3(0.05f, 0.05f, 0.6f), new Vector3(0f, -0.63f, 0.3f));
+    /// <summary>A baton held in the hand and hanging from it, about the hand's pivot; the holder tilts it.</summary>
+    public static readonly Mesh Baton = MeshShapes.Box("Baton", new Vector3(0.05f, 0.6f, 0.05f), new Vector3(0f, -0.22f, 0f));
 
     public static readonly Mesh Shield = MeshShapes.Merge(
         "Shield",

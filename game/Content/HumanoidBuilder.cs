@@ -78,8 +78,14 @@ internal static class HumanoidBuilder
                 Render(Child(runtime, rightArm, "Club", Vector3.Zero), CharacterMeshes.Club, new Material(prefix + "club", Wood));
                 break;
             case Weapon.Baton:
-                Render(Child(runtime, rightArm, "Baton", Vector3.Zero), CharacterMeshes.Baton, new Material(prefix + "baton", DarkSteel));
-                break;
+                {
+                    // Held loosely in the fist and hanging along the leg, tip a little forward: at rest it
+                    // no longer sticks out of the hip, and with the arm raised to grab it points ahead.
+                    var baton = Child(runtime, rightArm, "Baton", new Vector3(0f, -0.63f, 0.02f));
+                    baton.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -20f * MathF.PI / 180f);
+                    Render(baton, CharacterMeshes.Baton, new Material(prefix + "baton", DarkSteel));
+                    break;
+                }
         }
 
         if (look.Shield)

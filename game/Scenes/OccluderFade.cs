@@ -6,7 +6,8 @@ namespace MarketBrawl.Game;
 /// <summary>
 /// Fades the bodies that stand between the camera and the player, so a knight walking past the lens
 /// never hides the player: their renderers ease to a low opacity while they are in the way and back
-/// once they leave it.
+/// once they leave it. When a wall has pulled the camera right up to the player's back, the player
+/// himself fades so the view past him stays open.
 /// </summary>
 public sealed class OccluderFade : Component
 {
@@ -21,6 +22,9 @@ public sealed class OccluderFade : Component
 
     /// <summary>Seconds a fade in or out takes.</summary>
     public float FadeTime = 0.15f;
+
+    /// <summary>Closer than this to the player's chest, the camera sees through the player.</summary>
+    public float PlayerFadeDistance = 1.4f;
 
     private const int Samples = 6;
     private readonly Collider[] hits = new Collider[16];
@@ -42,7 +46,12 @@ public sealed class OccluderFade : Component
 
         if (player is not null && !player.Object.IsGone && camera is not null)
         {
-            MarkBodiesInTheWay(camera.Position, player.Position + new Vector3(0f, 1.1f, 0f));
+            var chest = player.Position + new Vector3(0f, 1.1f, 0f);
+            MarkBodiesInTheWay(camera.Position, chest);
+            if (Vector3.Distance(camera.Position, chest) < PlayerFadeDistance)
+            {
+                Mark(player.Object);
+            }
         }
 
         float step = FadeTime > 0f ? Runtime.Clock.UnscaledDelta / FadeTime : 1f;

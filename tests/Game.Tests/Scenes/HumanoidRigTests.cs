@@ -66,6 +66,32 @@ public sealed class HumanoidRigTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
+    [Fact]
+    public void AGuardAtRestHoldsHisBatonHangingAlongTheLegAndPointsItAheadWhenHeGrabs()
+    {
+        var host = new HeadlessHost(2, rethrow: true);
+        HumanoidRig? rig = null;
+        host.Runtime.Scenes.Register("One", r =>
+        {
+            rig = HumanoidBuilder.Build(r, r.CreateObject("Guard"), CharacterLooks.Guard);
+            rig.Object.AddComponent<Animator>().Controller = CharacterAnimators.Enemy(EnemyMovement.EnemyType.Guard);
+        });
+        host.Runtime.Scenes.LoadNow("One");
+        host.StepFor(0.5f);
+        var baton = host.Runtime.Objects.FindByName("Baton")!.Transform;
+        var root = rig!.Transform;
+
+        // The baton's far end against its grip: mostly downwards, hanging with the arm, not out ahead of the hip.
+        Vector3 Along() => Vector3.Normalize(baton.TransformPoint(new Vector3(0f, -0.52f, 0f)) - baton.Position);
+        var resting = Along();
+        Assert.True(resting.Y < -0.75f, $"at rest the baton points {resting}");
+        Assert.InRange(Vector3.Dot(resting, root.Forward), -0.1f, 0.45f);
+
+        rig.Object.GetComponent<Animator>()!.SetTrigger("Catch");
+        host.StepFor(0.4f);
+        Assert.True(Vector3.Dot(Along(), root.Forward) > 0.5f, $"grabbing, the baton points {Along()}");
+    }
+
     private static (HeadlessHost Host, Animator Animator, HumanoidRig Rig) Knight()
     {
         var host = new HeadlessHost(2, rethrow: true);

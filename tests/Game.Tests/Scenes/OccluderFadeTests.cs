@@ -45,4 +45,32 @@ public sealed class OccluderFadeTests
         Frames(32);
         Assert.All(renderers, r => Assert.Equal(1f, r.Opacity));
     }
+
+    [Fact]
+    public void ThePlayerFadesWhileAWallHoldsTheCameraAgainstHisBack()
+    {
+        var market = MarketFixture.Load();
+        market.SkipIntro();
+        var renderers = new List<MeshRenderer>();
+        market.Player.GetComponentsInChildren(renderers);
+        var target = market.Controller.CameraFollowTarget!.Transform;
+        void Frames(int n, float yaw)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                market.Host.Step();
+                target.Rotation = MathX.FromEulerDegrees(new Vector3(10f, yaw, 0f));
+                market.Runtime.Rendering.PrepareFrame();
+            }
+        }
+
+        // Back to the north wall, the camera would stand in it: it is pulled in and the player fades.
+        market.Player.Transform.Position = new Vector3(10f, 0f, MarketLevel.HalfSize - 1.1f);
+        Frames(24, 180f);
+        Assert.All(renderers, r => Assert.True(r.Opacity < 0.5f));
+
+        // Facing the wall the view is open again.
+        Frames(48, 0f);
+        Assert.All(renderers, r => Assert.Equal(1f, r.Opacity));
+    }
 }
