@@ -179,10 +179,34 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
 
+            // A model's parts are culled together while their group's sphere is out of sight.
+            var group = renderer.Group;
+            Vector3 groupCenter = default;
+            if (group is not null && !group.IsGone)
+            {
+                if (group.TestedFrame != frame)
+                {
+                    group.TestedFrame = frame;
+                    group.Culled = group.Radius >= 0f && !MayShow(group.WorldCenter, group.Radius, shadows, shadowReach);
+                }
+
+                if (group.Culled)
+                {
+                    continue;
+                }
+
+                groupCenter = group.WorldCenter;
+            }
+            else
+            {
+                group = null;
+            }
+
             var model = renderer.Transform.LocalToWorld;
             var center = Vector3.Transform(mesh.BoundsCenter, model);
             float scale = MathF.Sqrt(MathF.Max(new Vector3(model.M11, model.M12, model.M13).LengthSquared(), MathF.Max(new Vector3(model.M21, model.M22, model.M23).LengthSquared(), new Vector3(model.M31, model.M32, model.M33).LengthSquared())));
             float radius = mesh.BoundsRadius * scale;
+            group?.Enclose(groupCenter, center, radius);
             float distance = Vector3.Distance(center, cameraPosition);
             if (distance - radius > farClip)
             {
@@ -233,6 +257,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
             keys[count - 1] = SortKey(queue, in item, distance);
         }
+    }
+
+    /// <summary>
+    /// Whether anything inside the sphere could be kept by the tests each part gets: inside the far
+    /// clip and the view, or near enough to cast a shadow into it, or seen by the realtime probe.
+    /// </summary>
+    private bool MayShow(Vector3 center, float radius, bool shadows, float shadowReach)
+    {
+        float distance = Vector3.Distance(center, cameraPosition);
+        if (distance - radius > farClip)
+        {
+            return false;
+        }
+
+        return frustum.Intersects(center, radius)
+            || (shadows && distance - radius <= shadowReach)
+            || (probe is not null && Vector3.Distance(center, probePosition) - radius <= probeReach);
     }
 
     private void GatherTerrains(RenderWorld world, QualitySettings quality, float time)

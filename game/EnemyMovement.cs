@@ -165,8 +165,17 @@ public sealed class EnemyMovement : Component
 
         distanceToPlayer = Vector3.Distance(Transform.Position, player.Position);
         CanAttack = distanceToPlayer <= stopDistance;
-        health = player.Object.GetComponent<PlayerHealth>();
-        controller = player.Object.GetComponent<ThirdPersonController>();
+        // Looked up again only when the one found is gone: a crowd asks every frame, and the player's
+        // list of components is long.
+        if (health is null || health.IsGone)
+        {
+            health = player.Object.GetComponent<PlayerHealth>();
+        }
+
+        if (controller is null || controller.IsGone)
+        {
+            controller = player.Object.GetComponent<ThirdPersonController>();
+        }
         animator?.SetBool(MovingId, !isWaiting);
 
         if (IsFighter)

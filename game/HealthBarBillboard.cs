@@ -1,3 +1,4 @@
+using System.Numerics;
 using MarketBrawl.Engine;
 
 namespace MarketBrawl.Game;
@@ -7,6 +8,9 @@ public sealed class HealthBarBillboard : Component
 {
     public Camera? mainCamera;
 
+    // The half turn that makes the bar's face, not its back, look at the camera; made once, as every bar of the crowd turns each frame.
+    private static readonly Quaternion HalfTurn = MathX.FromEulerDegrees(new Vector3(0f, 180f, 0f));
+
     protected override void OnFrame()
     {
         mainCamera = MainCamera();
@@ -15,8 +19,15 @@ public sealed class HealthBarBillboard : Component
             return;
         }
 
-        Transform.LookAt(mainCamera.Transform.Position);
-        Transform.Rotate(new System.Numerics.Vector3(0f, 180f, 0f));
+        // Looking at the camera and then turning half round, written to the transform once.
+        var direction = mainCamera.Transform.Position - Transform.Position;
+        if (direction.LengthSquared() < 1e-10f)
+        {
+            Transform.LocalRotation = Transform.LocalRotation * HalfTurn;
+            return;
+        }
+
+        Transform.Rotation = MathX.LookRotation(direction, Vector3.UnitY) * HalfTurn;
     }
 
     private Camera? MainCamera()

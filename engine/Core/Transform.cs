@@ -35,6 +35,10 @@ public sealed class Transform
     // The runtime's stamp of this transform's last change: every change anywhere takes a fresh, larger one.
     private long version;
 
+    // The world matrix and the version it was made at; -1 until it is first asked for.
+    private Matrix4x4 world;
+    private long worldVersion = -1;
+
     public Transform GetChild(int index) => children[index];
 
     public Vector3 LocalPosition
@@ -88,12 +92,25 @@ public sealed class Transform
 
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
+    /// <summary>
+    /// The matrix from this transform's space to the world's. Kept until this transform or an
+    /// ancestor changes, so the parts of one model share their parents' matrices instead of each
+    /// composing the whole chain again.
+    /// </summary>
     public Matrix4x4 LocalToWorld
     {
         get
         {
+            long current = Version;
+            if (current == worldVersion)
+            {
+                return world;
+            }
+
             var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
-            return parent is null ? local : local * parent.LocalToWorld;
+            world = parent is null ? local : local * parent.LocalToWorld;
+            worldVersion = current;
+            return world;
         }
     }
 

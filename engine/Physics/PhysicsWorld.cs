@@ -113,9 +113,9 @@ public sealed class PhysicsWorld
             while (guard-- > 0)
             {
                 int bucket = Bucket(ix, iz);
-                for (int i = 0, n = bucketCounts[bucket]; i < n; i++)
+                for (int i = 0, n = bucketCounts[bucket], chunk = -1; i < n; i++)
                 {
-                    ref var e = ref Entry(bucket, i);
+                    ref var e = ref Sequential(bucket, i, ref chunk);
                     if (e.CellX == ix && e.CellZ == iz)
                     {
                         TestRay(e.Collider, queryStamp, origin, dir, layerMask, includeTriggers, filter, ref best, ref bestCollider, ref bestNormal);
@@ -249,9 +249,9 @@ public sealed class PhysicsWorld
             for (int z = z0; z <= z1; z++)
             {
                 int bucket = Bucket(x, z);
-                for (int i = 0, n = bucketCounts[bucket]; i < n; i++)
+                for (int i = 0, n = bucketCounts[bucket], chunk = -1; i < n; i++)
                 {
-                    ref var e = ref Entry(bucket, i);
+                    ref var e = ref Sequential(bucket, i, ref chunk);
                     if (e.CellX != x || e.CellZ != z || Math.Max(x0, e.FirstX) != x || Math.Max(z0, e.FirstZ) != z)
                     {
                         continue;
@@ -371,9 +371,9 @@ public sealed class PhysicsWorld
             for (int z = z0; z <= z1; z++)
             {
                 int bucket = Bucket(x, z);
-                for (int i = 0, n = bucketCounts[bucket]; i < n; i++)
+                for (int i = 0, n = bucketCounts[bucket], chunk = -1; i < n; i++)
                 {
-                    ref var e = ref Entry(bucket, i);
+                    ref var e = ref Sequential(bucket, i, ref chunk);
                     if (e.CellX != x || e.CellZ != z || Math.Max(x0, e.FirstX) != x || Math.Max(z0, e.FirstZ) != z)
                     {
                         continue;
@@ -619,6 +619,28 @@ public sealed class PhysicsWorld
         return ref chunkEntries[ChunkAt(bucket, k / ChunkSize) * ChunkSize + k % ChunkSize];
     }
 
+    /// <summary>
+    /// The i-th entry of a bucket for a loop that visits them in order from the first: the chunk it
+    /// is in follows from the previous one's, instead of walking the bucket's chain for every entry.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private ref CellEntry Sequential(int bucket, int i, ref int chunk)
+    {
+        if (i < InlineSlots)
+        {
+            return ref slots[bucket * InlineSlots + i];
+        }
+
+        int k = i - InlineSlots;
+        int within = k % ChunkSize;
+        if (within == 0)
+        {
+            chunk = k == 0 ? firstChunk[bucket] : chunkNext[chunk];
+        }
+
+        return ref chunkEntries[chunk * ChunkSize + within];
+    }
+
     /// <summary>The n-th spill chunk of a bucket.</summary>
     private int ChunkAt(int bucket, int n)
     {
@@ -677,9 +699,9 @@ public sealed class PhysicsWorld
     private int IndexOf(Collider c, int x, int z)
     {
         int bucket = Bucket(x, z);
-        for (int i = 0, n = bucketCounts[bucket]; i < n; i++)
+        for (int i = 0, n = bucketCounts[bucket], chunk = -1; i < n; i++)
         {
-            ref var e = ref Entry(bucket, i);
+            ref var e = ref Sequential(bucket, i, ref chunk);
             if (e.Collider == c && e.CellX == x && e.CellZ == z)
             {
                 return i;

@@ -63,6 +63,12 @@ public sealed class MeshRenderer : Component
     /// <summary>Whether it was drawn in the last rendered frame (inside the view and the far clip); set by the renderer.</summary>
     public bool IsVisible { get; set; }
 
+    /// <summary>The group culled with this renderer: the nearest enabled one on its object or above.</summary>
+    public RenderGroup? Group { get; internal set; }
+
+    /// <summary>Place in the render world's list; -1 while not registered.</summary>
+    internal int RenderSlot { get; set; } = -1;
+
     protected internal override void OnEnabled() => Runtime.Rendering.Register(this);
 
     protected internal override void OnDisabled() => Runtime.Rendering.Unregister(this);
@@ -72,5 +78,20 @@ public sealed class MeshRenderer : Component
         // The copy starts on the original's material and forks its own on first access.
         ownsMaterial = false;
         IsVisible = false;
+        RenderSlot = -1;
+        Group = null;
+    }
+
+    internal void FindGroup()
+    {
+        Group = null;
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            if (t.Object.TryGetComponent<RenderGroup>(out var group) && group.IsActiveAndEnabled)
+            {
+                Group = group;
+                return;
+            }
+        }
     }
 }

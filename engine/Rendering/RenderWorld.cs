@@ -20,10 +20,19 @@ public sealed class RenderWorld
     private readonly List<ParticleEmitter> emitters = new();
     private readonly List<ReflectionProbe> probes = new();
     private long preparedFrame = -1;
+    private int rendererGaps;
 
     internal RenderWorld(Runtime runtime) => this.runtime = runtime;
 
-    public IReadOnlyList<MeshRenderer> Renderers => renderers;
+    /// <summary>The registered renderers, in the order they were registered.</summary>
+    public IReadOnlyList<MeshRenderer> Renderers
+    {
+        get
+        {
+            CloseGaps();
+            return renderers;
+        }
+    }
 
     public IReadOnlyList<Light> Lights => lights;
 
@@ -156,9 +165,83 @@ public sealed class RenderWorld
         }
     }
 
-    internal void Register(MeshRenderer item) => AddOnce(renderers, item);
+    // Renderers come and go a whole character at a time in a crowd of thousands: each keeps its slot,
+    // a leaving one leaves a gap, and the gaps close (in order) the next time the list is read.
+    internal void Register(MeshRenderer item)
+    {
+        if (item.RenderSlot >= 0)
+        {
+            return;
+        }
 
-    internal void Unregister(MeshRenderer item) => renderers.Remove(item);
+        item.RenderSlot = renderers.Count;
+        renderers.Add(item);
+        item.FindGroup();
+    }
+
+    internal void Unregister(MeshRenderer item)
+    {
+        int slot = item.RenderSlot;
+        if (slot < 0)
+        {
+            return;
+        }
+
+        renderers[slot] = null!;
+        item.RenderSlot = -1;
+        item.Group = null;
+        rendererGaps++;
+    }
+
+    /// <summary>A group came or went on the object: its renderers and those below look for their group again.</summary>
+    internal void RegroupUnder(SceneObject obj)
+    {
+        if (obj.IsTemplate)
+        {
+            return;
+        }
+
+        Regroup(obj.Transform);
+    }
+
+    private static void Regroup(Transform transform)
+    {
+        var list = transform.Object.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is MeshRenderer { RenderSlot: >= 0 } renderer)
+            {
+                renderer.FindGroup();
+            }
+        }
+
+        for (int i = 0; i < transform.ChildCount; i++)
+        {
+            Regroup(transform.GetChild(i));
+        }
+    }
+
+    private void CloseGaps()
+    {
+        if (rendererGaps == 0)
+        {
+            return;
+        }
+
+        rendererGaps = 0;
+        int kept = 0;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var renderer = renderers[i];
+            if (renderer is not null)
+            {
+                renderer.RenderSlot = kept;
+                renderers[kept++] = renderer;
+            }
+        }
+
+        renderers.RemoveRange(kept, renderers.Count - kept);
+    }
 
     internal void Register(Light item) => AddOnce(lights, item);
 

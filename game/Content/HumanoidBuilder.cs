@@ -23,6 +23,9 @@ internal static class HumanoidBuilder
             model.Transform.LocalScale = new Vector3(look.Build);
         }
 
+        // The body parts are culled as one: a crowd of thousands is mostly out of sight.
+        model.AddComponent<RenderGroup>();
+
         string prefix = look.Name + " ";
         var shirt = new Material(prefix + "shirt", look.Shirt);
         var skin = new Material(prefix + "skin", look.Skin);

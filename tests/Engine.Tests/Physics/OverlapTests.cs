@@ -211,4 +211,34 @@ public sealed class OverlapTests
         Assert.False(host.Runtime.Physics.CheckSphere(Vector3.Zero, 0.1f));
         Assert.True(host.Runtime.Physics.CheckSphere(new Vector3(20f, 0f, 0f), 0.1f));
     }
+
+    [Fact]
+    public void A_crowded_cell_finds_every_collider_and_follows_each_move()
+    {
+        // Sixty spheres in one cell of the hash spill far past its first slots.
+        var crowd = new List<SceneObject>();
+        for (int i = 0; i < 60; i++)
+        {
+            crowd.Add(Sphere("s" + i, new Vector3(0.5f + (i % 8) * 0.4f, 0f, 0.5f + (i / 8) * 0.4f), radius: 0.1f));
+        }
+
+        var all = new Collider[64];
+        Assert.Equal(60, host.Runtime.Physics.OverlapSphere(new Vector3(2f, 0f, 2f), 3f, all));
+        Assert.Equal(60, all.Take(60).Select(c => c.Object.Name).Distinct().Count());
+
+        // The last ones move out, then the first one.
+        for (int i = 59; i >= 40; i--)
+        {
+            crowd[i].Transform.Position = new Vector3(30f + i, 0f, 30f);
+        }
+
+        crowd[0].Transform.Position = new Vector3(-20f, 0f, -20f);
+        // Moves from outside are taken up at the next frame's first query.
+        host.Step();
+        Assert.Equal(39, host.Runtime.Physics.OverlapSphere(new Vector3(2f, 0f, 2f), 3f, all));
+        Assert.Equal(1, host.Runtime.Physics.OverlapSphere(new Vector3(85f, 0f, 30f), 0.2f, all));
+        Assert.Equal("s55", all[0].Object.Name);
+        Assert.Equal(1, host.Runtime.Physics.OverlapSphere(new Vector3(-20f, 0f, -20f), 0.2f, all));
+        Assert.Equal("s0", all[0].Object.Name);
+    }
 }
