@@ -25,6 +25,9 @@ public sealed class DesktopHost : IDisposable
     private RaylibAudioBackend? audio;
     private int appliedVSync = -1;
 
+    // Set from the signal thread; read once per frame.
+    private volatile bool terminateRequested;
+
     private DesktopHost(CommandLineOptions options, Runtime runtime)
     {
         this.options = options;
@@ -76,9 +79,13 @@ public sealed class DesktopHost : IDisposable
         return host;
     }
 
-    /// <summary>Runs frames until the window closes or the frame count is reached; returns the exit code.</summary>
+    /// <summary>
+    /// Runs frames until the window closes, the frame count is reached or the process is asked to
+    /// terminate (SIGTERM ends the run as closing the window does); returns the exit code.
+    /// </summary>
     public int Run()
     {
+        using var terminate = OnTerminate(() => terminateRequested = true);
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
         int frame = 0;
@@ -86,7 +93,7 @@ public sealed class DesktopHost : IDisposable
         var switches = AddQualitySwitches();
         bool crowdPending = options.Enemies >= 0;
         int crowdFrame = -1;
-        while (!Raylib.WindowShouldClose() && (options.Frames < 0 || frame < options.Frames))
+        while (!terminateRequested && !Raylib.WindowShouldClose() && (options.Frames < 0 || frame < options.Frames))
         {
             double now = clock.Elapsed.TotalSeconds;
             float delta = first ? FirstFrameDelta : (float)(now - last);
@@ -145,9 +152,9 @@ public sealed class DesktopHost : IDisposable
         Runtime.Log.Info(string.Create(CultureInfo.InvariantCulture,
             $"frames {frame}: frame time median {s.Median * 1000f:0.00} ms, p95 {s.P95 * 1000f:0.00} ms, p99 {s.P99 * 1000f:0.00} ms; {s.DrawCalls} draw calls, {s.Triangles} triangles; {s.Collections} garbage collections; most allocated in a frame after warm-up {s.AllocatedPeak} bytes"));
 
-        if (options.ScreenshotPath is not null && options.Frames < 0)
+        if (options.ScreenshotPath is not null && (options.Frames < 0 || frame < options.Frames))
         {
-            // Closing by hand: the last drawn frame is gone, so draw one more for the picture.
+            // Closed or asked to end before the picture's frame: the last drawn frame is gone, so draw one more for it.
             renderer!.ScreenshotPath = options.ScreenshotPath;
             Runtime.Step((float)(clock.Elapsed.TotalSeconds - last));
         }
@@ -268,6 +275,23 @@ public sealed class DesktopHost : IDisposable
 
         runtime.ScreenWidth = window.Width;
         runtime.ScreenHeight = window.Height;
+    }
+
+    /// <summary>A termination request runs the action instead of ending the process at once; null where signals are not supported.</summary>
+    internal static IDisposable? OnTerminate(Action requested)
+    {
+        try
+        {
+            return System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, context =>
+            {
+                context.Cancel = true;
+                requested();
+            });
+        }
+        catch (PlatformNotSupportedException)
+        {
+            return null;
+        }
     }
 
     private void ApplyVSync()
