@@ -179,7 +179,7 @@ public sealed class CommandLineOptions
 
                     break;
                 default:
-                    error = $"Unknown switch '{arg}'.";
+                    error = $"Unknown switch '{MarketBrawl.Engine.Log.Escape(arg)}'.";
                     return null;
             }
         }

@@ -236,7 +236,7 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
         {
             if (!File.Exists(path))
             {
-                log.Warning($"Font file {path} for '{Log.Escape(font.Name)}' does not exist; using the default fonts.");
+                log.Warning($"Font file {Log.Escape(path)} for '{Log.Escape(font.Name)}' does not exist; using the default fonts.");
                 slot = new FontSlot(font.Name, null, FontCoverage.Everything, Array.Empty<int>(), log.Warning);
             }
             else

@@ -50,7 +50,7 @@ public sealed class AppFacts
         }
         catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {
-            log.Warning($"Could not open '{Log.Escape(uri.AbsoluteUri)}': {ex.Message}");
+            log.Warning($"Could not open '{Log.Escape(uri.AbsoluteUri)}': {Log.Escape(ex.Message)}");
             return false;
         }
     }

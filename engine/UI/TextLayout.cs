@@ -67,11 +67,7 @@ public static class TextLayout
             int scan = lineStart;
             while (scan < end)
             {
-                int wordEnd = text.IndexOf(' ', scan, end - scan);
-                if (wordEnd < 0)
-                {
-                    wordEnd = end;
-                }
+                int wordEnd = NextBreak(text, scan, end, out int resume);
 
                 float width = measurer.MeasureWidth(text.AsSpan(lineStart, wordEnd - lineStart), font, size);
                 if (width > maxWidth && lineEnd > lineStart)
@@ -80,7 +76,7 @@ public static class TextLayout
                 }
 
                 lineEnd = wordEnd;
-                scan = wordEnd + 1;
+                scan = resume;
                 if (width > maxWidth)
                 {
                     break;
@@ -96,4 +92,43 @@ public static class TextLayout
             }
         }
     }
+
+    /// <summary>
+    /// Where the word from <paramref name="from"/> ends: at a space (skipped before the next word), or
+    /// between two characters of a script written without spaces, such as Chinese and Japanese, where
+    /// a line may break between any two characters except before closing marks and after opening ones.
+    /// </summary>
+    private static int NextBreak(string text, int from, int end, out int resume)
+    {
+        for (int i = from; i < end; i++)
+        {
+            char c = text[i];
+            if (c == ' ')
+            {
+                resume = i + 1;
+                return i;
+            }
+
+            if (i > from && BreaksBetween(text[i - 1], c))
+            {
+                resume = i;
+                return i;
+            }
+        }
+
+        resume = end + 1;
+        return end;
+    }
+
+    private static bool BreaksBetween(char before, char after) =>
+        (WrapsAnywhere(before) || WrapsAnywhere(after)) && !NoBreakBefore(after) && !NoBreakAfter(before) && !char.IsLowSurrogate(after);
+
+    // Ideographs, kana and the full-width forms: Korean is written with spaces and breaks at them.
+    private static bool WrapsAnywhere(char c) =>
+        c is >= '\u3000' and <= '\u30FF' or >= '\u3400' and <= '\u4DBF' or >= '\u4E00' and <= '\u9FFF' or >= '\uF900' and <= '\uFAFF' or >= '\uFF00' and <= '\uFFEF';
+
+    private static bool NoBreakBefore(char c) =>
+        ".,!?:;)]}%".Contains(c) || "、。，．・：；？！ー…‥」』）】〉》〕ゃゅょっぁぃぅぇぉャュョッァィゥェォ々".Contains(c);
+
+    private static bool NoBreakAfter(char c) => "([{".Contains(c) || "「『（【〈《〔".Contains(c);
 }

@@ -90,6 +90,7 @@ public sealed class TextShaperTests
     [InlineData("जारी रखने के लिए टैप करें और विज्ञापन अभी तैयार नहीं है", 160f)]
     [InlineData("Purchase without consuming AVATAR Toffee", 120f)]
     [InlineData("広告の準備ができていません 광고가 아직 준비되지 않았습니다", 200f)]
+    [InlineData("インタースティシャル広告を読み込み中...", 120f)]
     public void WrappedLinesStayInsideTheirBox(string text, float boxWidth)
     {
         using var shaper = InstalledFonts.Shaper();
@@ -99,14 +100,7 @@ public sealed class TextShaperTests
         TextLayout.Layout(text, null, 20f, new ScreenRect(0f, 0f, boxWidth, 400f), TextAlignment.UpperLeft, true, measurer, lines);
 
         Assert.True(lines.Count > 1);
-        Assert.All(lines, line =>
-        {
-            var span = text.AsSpan(line.Start, line.Length);
-            // A single word wider than the box may stand alone; every other line fits.
-            if (span.Contains(' '))
-            {
-                Assert.True(line.Width <= boxWidth, $"'{span}' is {line.Width} wide");
-            }
-        });
+        // Every word of these texts fits the box, and Chinese and Japanese break between characters.
+        Assert.All(lines, line => Assert.True(line.Width <= boxWidth, $"'{text.Substring(line.Start, line.Length)}' is {line.Width} wide"));
     }
 }

@@ -24,6 +24,21 @@ public sealed class TextLayoutTests
         Assert.Equal(expected, lines.Select(l => text.Substring(l.Start, l.Length)).ToArray());
     }
 
+    // Ten characters fit a line of the 50-pixel box.
+    [Theory]
+    [InlineData("広告の準備ができていません", new[] { "広告の準備ができてい", "ません" })]
+    [InlineData("[...]秒後に一時停止します", new[] { "[...]秒後に一時", "停止します" })]
+    [InlineData("購入を待っています...", new[] { "購入を待っていま", "す..." })]
+    [InlineData("「インタースティシャル」", new[] { "「インタースティシャ", "ル」" })]
+    [InlineData("전면 광고 보상형 광고", new[] { "전면 광고 보상형", "광고" })]
+    public void TextWrittenWithoutSpacesBreaksBetweenCharactersButNotBeforeClosingMarks(string text, string[] expected)
+    {
+        var lines = Lay(text, new ScreenRect(0, 0, 50, 100), TextAlignment.UpperLeft, wrap: true);
+
+        Assert.Equal(expected, lines.Select(l => text.Substring(l.Start, l.Length)).ToArray());
+        Assert.All(lines, l => Assert.True(l.Width <= 50f));
+    }
+
     [Theory]
     [InlineData(TextAlignment.UpperLeft, 10f, 20f)]
     [InlineData(TextAlignment.MiddleCenter, 35f, 64f)]
