@@ -28,7 +28,8 @@ internal sealed class MarketCrowdRun
         GameScenes.Register(host.Runtime);
         host.Runtime.Scenes.LoadNow(MarketScene.SceneName);
         var runtime = host.Runtime;
-        if (!host.StepUntil(() => CrowdFiller.RunHasStarted(runtime), maxFrames: 60 * 10, delta: FrameDelta))
+        var intro = runtime.Objects.FindOfType<IntroFlyover>(includeInactive: true);
+        if (!host.StepUntil(() => (intro is null || intro.Finished) && CrowdFiller.RunHasStarted(runtime), maxFrames: 60 * 10, delta: FrameDelta))
         {
             throw new InvalidOperationException("The market's run did not start.");
         }

@@ -464,6 +464,12 @@ public sealed class Animator : Component
     private void ApplyCurves()
     {
         curveSamples.Clear();
+        if (next is null && current!.BlendTree is null && (current.Clip is null || current.Clip.Curves.Count == 0))
+        {
+            // Most states drive no property; a crowd's animators skip the sampling.
+            return;
+        }
+
         float weight = next is null ? 1f : 1f - MathX.Clamp01(transitionElapsed / transitionDuration);
         SampleCurves(current!, currentTime, weight);
         if (next is not null)

@@ -23,6 +23,7 @@ public sealed class NavigationAgent : Component
     internal float Remaining;
 
     private INavigationMesh? mesh;
+    private List<Collider>? colliders;
     private Vector3[] corners = new Vector3[16];
     private int cornerCount;
     private int cornerIndex;
@@ -171,6 +172,7 @@ public sealed class NavigationAgent : Component
     protected internal override void OnEnabled()
     {
         placed = false;
+        colliders = null;
         Runtime.Navigation.AddAgent(this);
     }
 
@@ -197,6 +199,7 @@ public sealed class NavigationAgent : Component
         GoalNode = -1;
         mesh = null;
         placed = false;
+        colliders = null;
         Velocity = Vector3.Zero;
     }
 
@@ -369,6 +372,32 @@ public sealed class NavigationAgent : Component
     {
         Transform.Position = position;
         lastWritten = Transform.Position;
+        QueueColliders();
+    }
+
+    /// <summary>
+    /// The agent moved its object: the object's colliders (found once per enabling) go to the
+    /// physics hash, so a query later in the frame sees them where they are now without every
+    /// collider of the scene being read again.
+    /// </summary>
+    private void QueueColliders()
+    {
+        if (!Runtime.HasPhysics)
+        {
+            return;
+        }
+
+        if (colliders is null)
+        {
+            colliders = new List<Collider>();
+            Object.GetComponentsInChildren(colliders, includeInactive: true);
+        }
+
+        var physics = Runtime.Physics;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            physics.QueueRehash(colliders[i]);
+        }
     }
 
     private void Replan()

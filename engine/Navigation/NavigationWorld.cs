@@ -190,15 +190,10 @@ public sealed class NavigationWorld
         }
 
         Separate();
-        bool moved = false;
+        // Each agent that moves hands its own colliders to the physics hash.
         for (int i = 0; i < agents.Count; i++)
         {
-            moved |= agents[i].Commit(dt);
-        }
-
-        if (moved && runtime.HasPhysics)
-        {
-            runtime.Physics.MarkMoved();
+            agents[i].Commit(dt);
         }
     }
 

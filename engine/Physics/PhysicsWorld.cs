@@ -51,7 +51,6 @@ public sealed class PhysicsWorld
     private long syncedFrame = -1;
     private int syncedFixed = -1;
     private int fixedSerial;
-    private bool forceSync;
     private int occupiedMinX = int.MaxValue;
     private int occupiedMinZ = int.MaxValue;
     private int occupiedMaxX = int.MinValue;
@@ -328,9 +327,6 @@ public sealed class PhysicsWorld
         }
     }
 
-    /// <summary>Re-reads every collider's transform at the next query (after the engine moved many objects).</summary>
-    internal void MarkMoved() => forceSync = true;
-
     /// <summary>Brings one collider up to date with its transform at once.</summary>
     internal void Update(Collider collider)
     {
@@ -463,9 +459,8 @@ public sealed class PhysicsWorld
 
     private void Sync()
     {
-        if (forceSync || syncedFrame != runtime.Clock.FrameCount || syncedFixed != fixedSerial)
+        if (syncedFrame != runtime.Clock.FrameCount || syncedFixed != fixedSerial)
         {
-            forceSync = false;
             syncedFrame = runtime.Clock.FrameCount;
             syncedFixed = fixedSerial;
             for (int i = 0; i < colliders.Count; i++)

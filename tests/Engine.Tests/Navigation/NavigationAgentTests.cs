@@ -76,6 +76,38 @@ public sealed class NavigationAgentTests
         Assert.Equal(0f, agent.RemainingDistance, 2);
     }
 
+    private sealed class LateProbe : Component
+    {
+        public NavigationAgent? Agent;
+        public readonly List<bool> Found = new();
+        private readonly Collider[] hits = new Collider[8];
+
+        protected internal override void OnLateFrame()
+        {
+            // Where the agent stands after this frame's navigation step.
+            int count = Runtime.Physics.OverlapSphere(Agent!.Transform.Position + new Vector3(0f, 1f, 0f), 0.05f, hits);
+            Found.Add(count > 0 && hits.Take(count).Any(h => h.Object == Agent.Object));
+        }
+    }
+
+    [Fact]
+    public void An_agents_collider_is_found_where_the_agent_walked_to_in_the_same_frame()
+    {
+        var level = new NavigationFixture(size: 40f);
+        level.Bake();
+        var agent = level.Agent(new Vector3(-10f, 0f, 0f), speed: 20f);
+        agent.Object.AddComponent<CapsuleCollider>().Center = new Vector3(0f, 1f, 0f);
+        var probe = level.Runtime.CreateObject("probe").AddComponent<LateProbe>();
+        probe.Agent = agent;
+        level.Host.Step();
+        Assert.True(agent.SetDestination(new Vector3(10f, 0f, 0f)));
+
+        level.Host.StepFrames(96);
+
+        Assert.True(agent.Transform.Position.X > -5f, $"the agent walked, to {agent.Transform.Position}");
+        Assert.All(probe.Found, Assert.True);
+    }
+
     [Theory]
     [InlineData(0.3f, 0.3f)]
     [InlineData(-40.0f, -53.65f)]
