@@ -28,7 +28,9 @@ internal sealed class CountdownInterstitial : CountdownNotification
     // must not go on once the signal returns, and its routine handle may not even be known yet.
     private int countdownNumber;
     private bool counting;
-    private bool pausePhase;
+
+    // Set by the overlay when it has asked for the countdown's pause, so an interrupt releases only a pause that was asked for.
+    private bool pauseRequested;
 
     public CountdownInterstitial(IEventAggregator eventAggregator, IEventDispatcher eventDispatcher, RuntimeAssets runtimeAssets, Runtime runtime)
         : base(runtime)
@@ -62,7 +64,7 @@ internal sealed class CountdownInterstitial : CountdownNotification
         }
 
         counting = true;
-        pausePhase = false;
+        pauseRequested = false;
         int number = ++countdownNumber;
         var routine = eventDispatcher.StartRoutine(CountdownRoutine(warningSeconds, pauseSeconds, number));
         if (counting && number == countdownNumber)
@@ -71,9 +73,12 @@ internal sealed class CountdownInterstitial : CountdownNotification
         }
     }
 
+    /// <summary>The overlay has asked for the pause of the running countdown.</summary>
+    public void NotePauseRequested() => pauseRequested = counting;
+
     /// <summary>
-    /// Stops a running countdown where it stands and hides it. True when it had already signalled its
-    /// pause, so the caller knows a pause request of the countdown is to be released.
+    /// Stops a running countdown where it stands and hides it. True when its pause had been asked for,
+    /// so the caller knows that pause request is to be released.
     /// </summary>
     public bool InterruptCountdown()
     {
@@ -82,7 +87,7 @@ internal sealed class CountdownInterstitial : CountdownNotification
             return false;
         }
 
-        bool hadPaused = pausePhase;
+        bool hadPaused = pauseRequested;
         var routine = countdownRoutine;
         countdownNumber++;
         BecomeIdle();
@@ -102,7 +107,6 @@ internal sealed class CountdownInterstitial : CountdownNotification
             yield return waitForOneSecond;
         }
 
-        pausePhase = true;
         eventAggregator.Publish(OverlayScopeEvent.countdownBeforePause);
         if (number != countdownNumber)
         {
@@ -123,7 +127,7 @@ internal sealed class CountdownInterstitial : CountdownNotification
     private void BecomeIdle()
     {
         counting = false;
-        pausePhase = false;
+        pauseRequested = false;
         countdownRoutine = null;
         Visible = false;
     }

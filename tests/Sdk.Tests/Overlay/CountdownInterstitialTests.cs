@@ -216,6 +216,34 @@ public class CountdownInterstitialTests
     }
 
     [Fact]
+    public void An_interrupt_from_the_callers_before_pause_action_neither_pauses_nor_releases_a_pause_never_asked_for()
+    {
+        var ads = new ScriptedAdsWrapper(rig.Aggregator);
+        rig.Step();
+        var caller = new Recorder<OverlayMasterEvent>
+        {
+            OnReceive = e =>
+            {
+                // The caller's before-pause action asks for another advertisement, which interrupts the countdown.
+                if (e.eventSource == EventSource.Countdown && e.eventType == EventType.BeforePause)
+                {
+                    ads.InterruptCountdown();
+                }
+            },
+        };
+        rig.Aggregator.Subscribe(caller);
+
+        ads.InvokeCountdown(1, 2);
+        rig.StepSeconds(4f);
+
+        Assert.DoesNotContain(rig.Journal.Entries, e => e.StartsWith("pause ", StringComparison.Ordinal));
+        Assert.Empty(rig.Pause.PauseSources);
+        Assert.False(Countdown.IsCounting);
+        Assert.False(Countdown.Visible);
+        Assert.Equal(0, ads.AdvertisementsShown);
+    }
+
+    [Fact]
     public void An_interrupt_while_no_countdown_runs_changes_nothing()
     {
         rig.Step();
