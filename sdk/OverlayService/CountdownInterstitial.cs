@@ -101,27 +101,39 @@ internal sealed class CountdownInterstitial : CountdownNotification
 
     private IEnumerator CountdownRoutine(int warningSeconds, int pauseSeconds, int number)
     {
-        for (int n = warningSeconds; n > 0; n--)
+        try
         {
-            notificationText = WithCount(pauseStartsInText, n);
-            yield return waitForOneSecond;
-        }
+            for (int n = warningSeconds; n > 0; n--)
+            {
+                notificationText = WithCount(pauseStartsInText, n);
+                yield return waitForOneSecond;
+            }
 
-        eventAggregator.Publish(OverlayScopeEvent.countdownBeforePause);
-        if (number != countdownNumber)
+            eventAggregator.Publish(OverlayScopeEvent.countdownBeforePause);
+            if (number != countdownNumber)
+            {
+                yield break;
+            }
+
+            for (int n = pauseSeconds; n > 0; n--)
+            {
+                notificationText = WithCount(adStartsInText, n);
+                yield return waitForOneSecond;
+            }
+
+            // Idle before the last signal, so a countdown asked for while it is handled is not refused.
+            BecomeIdle();
+            eventAggregator.Publish(OverlayScopeEvent.invokeInterstitial);
+        }
+        finally
         {
-            yield break;
+            // A signal's handler that fails (a caller's action that throws) ends the routine half way;
+            // its box must not stay on screen, nor every later countdown be refused as still running.
+            if (number == countdownNumber && counting)
+            {
+                BecomeIdle();
+            }
         }
-
-        for (int n = pauseSeconds; n > 0; n--)
-        {
-            notificationText = WithCount(adStartsInText, n);
-            yield return waitForOneSecond;
-        }
-
-        // Idle before the last signal, so a countdown asked for while it is handled is not refused.
-        BecomeIdle();
-        eventAggregator.Publish(OverlayScopeEvent.invokeInterstitial);
     }
 
     private void BecomeIdle()
