@@ -28,7 +28,9 @@ internal sealed class CountdownInterstitial : CountdownNotification
     // must not go on once the signal returns, and its routine handle may not even be known yet.
     private int countdownNumber;
     private bool counting;
-    private bool pausePhase;
+
+    // Set by the overlay when it has asked for the countdown's pause, so an interrupt releases only a pause that was asked for.
+    private bool pauseRequested;
 
     public CountdownInterstitial(IEventAggregator eventAggregator, IEventDispatcher eventDispatcher, RuntimeAssets runtimeAssets, Runtime runtime)
         : base(runtime)
@@ -62,7 +64,7 @@ internal sealed class CountdownInterstitial : CountdownNotification
         }
 
         counting = true;
-        pausePhase = false;
+        pauseRequested = false;
         int number = ++countdownNumber;
         var routine = eventDispatcher.StartRoutine(CountdownRoutine(warningSeconds, pauseSeconds, number));
         if (counting && number == countdownNumber)
@@ -71,9 +73,12 @@ internal sealed class CountdownInterstitial : CountdownNotification
         }
     }
 
+    /// <summary>The overlay has asked for the pause of the running countdown.</summary>
+    public void NotePauseRequested() => pauseRequested = counting;
+
     /// <summary>
-    /// Stops a running countdown where it stands and hides it. True when it had already signalled its
-    /// pause, so the caller knows a pause request of the countdown is to be released.
+    /// Stops a running countdown where it stands and hides it. True when its pause had been asked for,
+    /// so the caller knows that pause request is to be released.
     /// </summary>
     public bool InterruptCountdown()
     {
@@ -82,7 +87,7 @@ internal sealed class CountdownInterstitial : CountdownNotification
             return false;
         }
 
-        bool hadPaused = pausePhase;
+        bool hadPaused = pauseRequested;
         var routine = countdownRoutine;
         countdownNumber++;
         BecomeIdle();
@@ -96,34 +101,45 @@ internal sealed class CountdownInterstitial : CountdownNotification
 
     private IEnumerator CountdownRoutine(int warningSeconds, int pauseSeconds, int number)
     {
-        for (int n = warningSeconds; n > 0; n--)
+        try
         {
-            notificationText = WithCount(pauseStartsInText, n);
-            yield return waitForOneSecond;
-        }
+            for (int n = warningSeconds; n > 0; n--)
+            {
+                notificationText = WithCount(pauseStartsInText, n);
+                yield return waitForOneSecond;
+            }
 
-        pausePhase = true;
-        eventAggregator.Publish(OverlayScopeEvent.countdownBeforePause);
-        if (number != countdownNumber)
+            eventAggregator.Publish(OverlayScopeEvent.countdownBeforePause);
+            if (number != countdownNumber)
+            {
+                yield break;
+            }
+
+            for (int n = pauseSeconds; n > 0; n--)
+            {
+                notificationText = WithCount(adStartsInText, n);
+                yield return waitForOneSecond;
+            }
+
+            // Idle before the last signal, so a countdown asked for while it is handled is not refused.
+            BecomeIdle();
+            eventAggregator.Publish(OverlayScopeEvent.invokeInterstitial);
+        }
+        finally
         {
-            yield break;
+            // A signal's handler that fails (a caller's action that throws) ends the routine half way;
+            // its box must not stay on screen, nor every later countdown be refused as still running.
+            if (number == countdownNumber && counting)
+            {
+                BecomeIdle();
+            }
         }
-
-        for (int n = pauseSeconds; n > 0; n--)
-        {
-            notificationText = WithCount(adStartsInText, n);
-            yield return waitForOneSecond;
-        }
-
-        // Idle before the last signal, so a countdown asked for while it is handled is not refused.
-        BecomeIdle();
-        eventAggregator.Publish(OverlayScopeEvent.invokeInterstitial);
     }
 
     private void BecomeIdle()
     {
         counting = false;
-        pausePhase = false;
+        pauseRequested = false;
         countdownRoutine = null;
         Visible = false;
     }

@@ -36,8 +36,10 @@ internal sealed class OverlayMinimal : OverlayWrapper,
             case (EventSource.Countdown, EventType.BeforePause):
                 eventAggregator.Publish(OverlayMasterEvent.countdownBeforePause);
                 // The before-pause action may have stopped the countdown; then there is no pause to hold.
-                if (Countdown.IsCounting)
+                var countdown = Countdown;
+                if (countdown.IsCounting)
                 {
+                    countdown.NotePauseRequested();
                     eventAggregator.Publish(PauseSharedEvent.CreatePauseValue(EventSource.Countdown, true));
                 }
 

@@ -111,6 +111,56 @@ public sealed class SdkStartupTests : IDisposable
         Assert.DoesNotContain(start.ConsoleLines, l => l.StartsWith("error:", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void A_second_countdown_past_the_cooldown_runs_the_whole_road_again()
+    {
+        var monotonic = TimeSpan.FromHours(1);
+        using var start = new DesktopStart();
+        start.Runtime.App.MonotonicClock = () => monotonic;
+        var network = MarketBrawl.AdNetwork.AdNetwork.For(start.Runtime);
+        Assert.True(start.StepUntil(() => network.Inventory.IsReady(MarketBrawl.AdNetwork.AdKind.Interstitial)));
+
+        for (int round = 1; round <= 2; round++)
+        {
+            int closed = 0;
+            VantorelSDK.Ads.InvokeCountdown(2, 1, () => closed++, static () => { }, static () => { });
+            Assert.True(start.StepUntil(() => network.CanClose), "round " + round);
+            Assert.Equal(0f, start.Runtime.Clock.TimeScale);
+            start.Tap(Key.Enter);
+
+            Assert.Equal((1, 1f), (closed, start.Runtime.Clock.TimeScale));
+            monotonic += TimeSpan.FromSeconds(61);
+            Assert.True(start.StepUntil(() => network.Inventory.IsReady(MarketBrawl.AdNetwork.AdKind.Interstitial)));
+        }
+
+        Assert.DoesNotContain(start.ConsoleLines, l => l.Contains("already visible", StringComparison.Ordinal));
+        Assert.Equal(2, start.ConsoleLines.Count(l => l == "DefaultPauseTemplate: Pause False by Countdown, there are 0 sources."));
+    }
+
+    [Theory]
+    [InlineData(1f, false)]
+    [InlineData(2.5f, true)]
+    public void An_interstitial_asked_for_during_a_countdown_stops_it_and_shows_at_once(float after, bool inPause)
+    {
+        using var start = new DesktopStart();
+        var network = MarketBrawl.AdNetwork.AdNetwork.For(start.Runtime);
+        Assert.True(start.StepUntil(() => network.Inventory.IsReady(MarketBrawl.AdNetwork.AdKind.Interstitial)));
+        int closed = 0;
+        VantorelSDK.Ads.InvokeCountdown(2, 2, static () => { }, static () => { }, static () => { });
+        start.Step((int)(after / DesktopStart.Delta));
+        Assert.Equal(inPause ? 0f : 1f, start.Runtime.Clock.TimeScale);
+
+        VantorelSDK.Ads.InvokeInterstitial(() => closed++);
+        Assert.True(start.StepUntil(() => network.CanClose));
+        start.Tap(Key.Enter);
+        // Long past the interrupted countdown's own end: it asks for no second advertisement.
+        start.Step(6 * 64);
+
+        Assert.Equal((1, 1f, false), (closed, start.Runtime.Clock.TimeScale, network.IsShowing));
+        Assert.Equal(1, start.ConsoleLines.Count(l => l == "DefaultPauseTemplate: Pause True by Interstitial, there are 1 sources."));
+        Assert.Equal(inPause ? 1 : 0, start.ConsoleLines.Count(l => l.StartsWith("DefaultPauseTemplate: Pause False by Countdown", StringComparison.Ordinal)));
+    }
+
     [Theory]
     [InlineData("interstitial", "--sdk-call interstitial: closed; the game goes on.")]
     [InlineData("rewarded", "--sdk-call rewarded: closed; the game goes on.")]

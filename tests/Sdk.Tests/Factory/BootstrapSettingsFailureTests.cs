@@ -22,6 +22,7 @@ public sealed class BootstrapSettingsFailureTests : IDisposable
         { "no runtime assets", "VantorelSDK: the settings asset \"VantorelSDK/BootstrapSettings\" holds no runtime assets; the game runs without the SDK." },
         { "no profiles", "VantorelSDK: the runtime assets of \"VantorelSDK/BootstrapSettings\" hold no platform profile; the game runs without the SDK." },
         { "only empty profiles", "VantorelSDK: the runtime assets of \"VantorelSDK/BootstrapSettings\" hold no platform profile; the game runs without the SDK." },
+        { "null profile list", "VantorelSDK: the runtime assets of \"VantorelSDK/BootstrapSettings\" hold no platform profile; the game runs without the SDK." },
     };
 
     [Theory]
@@ -34,6 +35,8 @@ public sealed class BootstrapSettingsFailureTests : IDisposable
             "mistyped" => new RuntimeSettings(),
             "no runtime assets" => new BootstrapSettings(),
             "no profiles" => new BootstrapSettings { RuntimeAssets = new RuntimeAssets() },
+            // What a data file with "platformProfiles": null reads as.
+            "null profile list" => new BootstrapSettings { RuntimeAssets = new RuntimeAssets(null!) },
             _ => new BootstrapSettings { RuntimeAssets = new RuntimeAssets(new List<PlatformMapping?> { null, null }) },
         };
         run.Resources.Add(SdkResources.BootstrapSettingsPath, asset);

@@ -216,6 +216,66 @@ public class CountdownInterstitialTests
     }
 
     [Fact]
+    public void An_interrupt_from_the_callers_before_pause_action_neither_pauses_nor_releases_a_pause_never_asked_for()
+    {
+        var ads = new ScriptedAdsWrapper(rig.Aggregator);
+        rig.Step();
+        var caller = new Recorder<OverlayMasterEvent>
+        {
+            OnReceive = e =>
+            {
+                // The caller's before-pause action asks for another advertisement, which interrupts the countdown.
+                if (e.eventSource == EventSource.Countdown && e.eventType == EventType.BeforePause)
+                {
+                    ads.InterruptCountdown();
+                }
+            },
+        };
+        rig.Aggregator.Subscribe(caller);
+
+        ads.InvokeCountdown(1, 2);
+        rig.StepSeconds(4f);
+
+        Assert.DoesNotContain(rig.Journal.Entries, e => e.StartsWith("pause ", StringComparison.Ordinal));
+        Assert.Empty(rig.Pause.PauseSources);
+        Assert.False(Countdown.IsCounting);
+        Assert.False(Countdown.Visible);
+        Assert.Equal(0, ads.AdvertisementsShown);
+    }
+
+    [Fact]
+    public void A_before_pause_action_that_throws_leaves_no_box_on_screen_and_the_next_countdown_is_taken()
+    {
+        rig.Runtime.RethrowExceptions = false;
+        rig.Language(LanguageType.English);
+        rig.Step();
+        var caller = new Recorder<OverlayMasterEvent>
+        {
+            OnReceive = e =>
+            {
+                if (e.eventSource == EventSource.Countdown && e.eventType == EventType.BeforePause)
+                {
+                    throw new InvalidOperationException("the caller's action failed");
+                }
+            },
+        };
+        rig.Aggregator.Subscribe(caller);
+
+        rig.Publish(AdsMasterEvent.InvokeCountdown(1, 1));
+        rig.StepSeconds(3f);
+
+        Assert.Contains(rig.Host.Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("the caller's action failed", StringComparison.Ordinal));
+        Assert.False(Countdown.IsCounting);
+        Assert.False(Countdown.Visible);
+        Assert.Empty(rig.DrawnTexts());
+
+        rig.Aggregator.Unsubscribe(caller);
+        rig.Publish(AdsMasterEvent.InvokeCountdown(1, 1));
+        Assert.True(Countdown.IsCounting);
+        Assert.DoesNotContain(rig.Journal.Entries, e => e.Contains("Countdown already in progress.", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void An_interrupt_while_no_countdown_runs_changes_nothing()
     {
         rig.Step();

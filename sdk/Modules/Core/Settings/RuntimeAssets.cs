@@ -9,7 +9,7 @@ namespace harrowfen.VantorelGames.CoreModules;
 internal sealed class RuntimeAssets : DataAsset
 {
     [JsonInclude]
-    private List<PlatformMapping?> platformProfiles = new();
+    private List<PlatformMapping?>? platformProfiles = new();
 
     public DefaultPauseTemplate? DefaultPauseTemplate;
     public DefaultProductsTemplate? DefaultProductsTemplate;
@@ -32,13 +32,14 @@ internal sealed class RuntimeAssets : DataAsset
 
     internal RuntimeAssets(List<PlatformMapping?> platformProfiles) => this.platformProfiles = platformProfiles;
 
-    /// <summary>The first profile of the platform, else the first profile; empty entries are passed over.</summary>
+    /// <summary>The first profile of the platform, else the first profile; empty entries (and a list read as null) are passed over.</summary>
     public IPlatformMapping GetPlatformMapping(PlatformType platformType)
     {
         PlatformMapping? first = null;
-        for (int i = 0; i < platformProfiles.Count; i++)
+        var profiles = platformProfiles ?? [];
+        for (int i = 0; i < profiles.Count; i++)
         {
-            var profile = platformProfiles[i];
+            var profile = profiles[i];
             if (profile is null)
             {
                 continue;
