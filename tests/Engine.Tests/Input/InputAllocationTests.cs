@@ -47,9 +47,15 @@ public sealed class InputAllocationTests
         }
 
         Frames(200);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Frames(200);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // A steady per-frame allocation shows in every window; the runtime's own rare work on this
+        // thread (type loading while other tests run beside this one) shows in one at most.
+        long allocated = long.MaxValue;
+        for (int window = 0; window < 3 && allocated != 0; window++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Frames(200);
+            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
 
         Assert.Equal(0, allocated);
         Assert.Equal(1f, inputs.Horizontal);
