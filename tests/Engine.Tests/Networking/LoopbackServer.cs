@@ -19,6 +19,7 @@ internal sealed class LoopbackServer : IDisposable
     private readonly CancellationTokenSource lifetime = new(TimeSpan.FromMinutes(2));
     private readonly ConcurrentDictionary<string, Answer> answers = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, int> hits = new(StringComparer.Ordinal);
+    private readonly object closing = new();
     private int served;
 
     public LoopbackServer()
@@ -99,12 +100,18 @@ internal sealed class LoopbackServer : IDisposable
 
     private void Stop()
     {
-        if (listener.IsListening)
+        // Close alone: after a Stop, Close looks the endpoint up again and may bind its port anew, which
+        // fails when another server has taken that port in the meantime.
+        lock (closing)
         {
-            listener.Stop();
+            try
+            {
+                listener.Close();
+            }
+            catch (Exception ex) when (ex is HttpListenerException or ObjectDisposedException or SocketException)
+            {
+            }
         }
-
-        listener.Close();
     }
 
     private async Task ServeAsync()
