@@ -1,5 +1,4 @@
 using System.Text.Json;
-using System.Text.Json.Serialization;
 
 namespace MarketBrawl.Engine;
 
@@ -11,15 +10,6 @@ namespace MarketBrawl.Engine;
 /// </summary>
 public sealed class ContentBundle
 {
-    private static readonly JsonSerializerOptions Json = new()
-    {
-        IncludeFields = true,
-        PropertyNameCaseInsensitive = false,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        Converters = { new JsonStringEnumConverter() },
-    };
-
     private readonly Runtime runtime;
     private readonly Dictionary<string, byte[]> assets;
     private readonly Dictionary<string, object> taken = new(StringComparer.Ordinal);
@@ -83,7 +73,7 @@ public sealed class ContentBundle
     {
         try
         {
-            using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            using var doc = JsonDocument.Parse(json, AssetJson.Document);
             string? typeName = doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("type", out var t) && t.ValueKind == JsonValueKind.String ? t.GetString() : null;
             if (typeName is null || !runtime.Resources.Types.TryGet(typeName, out var type))
             {
@@ -91,13 +81,8 @@ public sealed class ContentBundle
                 return null;
             }
 
-            object? asset = doc.RootElement.TryGetProperty("data", out var data) ? data.Deserialize(type, Json) : Activator.CreateInstance(type);
-            if (asset is DataAsset named && string.IsNullOrEmpty(named.name))
-            {
-                int slash = path.LastIndexOf('/');
-                named.name = slash < 0 ? path : path[(slash + 1)..];
-            }
-
+            object? asset = AssetJson.ReadData(doc.RootElement, type);
+            AssetJson.NameAfterPath(asset, path);
             return asset;
         }
         catch (Exception ex) when (ex is JsonException or NotSupportedException or InvalidOperationException)

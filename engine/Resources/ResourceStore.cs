@@ -1,6 +1,5 @@
 using System.Reflection;
 using System.Text.Json;
-using System.Text.Json.Serialization;
 
 namespace MarketBrawl.Engine;
 
@@ -11,15 +10,6 @@ namespace MarketBrawl.Engine;
 /// </summary>
 public sealed class ResourceStore
 {
-    private static readonly JsonSerializerOptions Json = new()
-    {
-        IncludeFields = true,
-        PropertyNameCaseInsensitive = false,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        Converters = { new JsonStringEnumConverter() },
-    };
-
     private readonly Log log;
     private readonly Dictionary<string, object> loaded = new(StringComparer.Ordinal);
     private readonly Dictionary<string, (Assembly Assembly, string Resource)> files = new(StringComparer.Ordinal);
@@ -45,11 +35,7 @@ public sealed class ResourceStore
     /// <summary>Adds an asset built in code under a path.</summary>
     public void Add(string path, object asset)
     {
-        if (asset is DataAsset data && string.IsNullOrEmpty(data.name))
-        {
-            data.name = LastPart(path);
-        }
-
+        AssetJson.NameAfterPath(asset, path);
         loaded[path] = asset;
     }
 
@@ -126,7 +112,7 @@ public sealed class ResourceStore
         try
         {
             using var stream = file.Assembly.GetManifestResourceStream(file.Resource)!;
-            using var doc = JsonDocument.Parse(stream, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            using var doc = JsonDocument.Parse(stream, AssetJson.Document);
             string? typeName = doc.RootElement.TryGetProperty("type", out var t) ? t.GetString() : null;
             if (typeName is null || !Types.TryGet(typeName, out var type))
             {
@@ -134,20 +120,14 @@ public sealed class ResourceStore
                 return null;
             }
 
-            object? asset = doc.RootElement.TryGetProperty("data", out var data)
-                ? data.Deserialize(type, Json)
-                : Activator.CreateInstance(type);
+            object? asset = AssetJson.ReadData(doc.RootElement, type);
             if (asset is null)
             {
                 log.Warning($"Asset '{Log.Escape(path)}' has no data.");
                 return null;
             }
 
-            if (asset is DataAsset named && string.IsNullOrEmpty(named.name))
-            {
-                named.name = LastPart(path);
-            }
-
+            AssetJson.NameAfterPath(asset, path);
             return asset;
         }
         catch (Exception ex) when (ex is JsonException or NotSupportedException or InvalidOperationException)
@@ -155,11 +135,5 @@ public sealed class ResourceStore
             log.Warning($"Asset '{Log.Escape(path)}' could not be read: {Log.Escape(ex.Message)}");
             return null;
         }
-    }
-
-    private static string LastPart(string path)
-    {
-        int slash = path.LastIndexOf('/');
-        return slash < 0 ? path : path[(slash + 1)..];
     }
 }

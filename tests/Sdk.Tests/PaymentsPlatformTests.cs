@@ -34,24 +34,7 @@ public class PaymentsPlatformTests
         rig.OverlayAnswersLoading();
 
         Assert.Equal(new[] { "cache products", "cache purchases", "purchase gold", "server purchases", "cache purchases" }, rig.Platform.Journal);
-        Assert.Equal(
-            new[]
-            {
-                "Message Purchase of gold is called.",
-                "publish ProductPurchase Invoke",
-                "publish ProductPurchase Begin",
-                "Message Product gold purchase success.",
-                "publish ProductPurchase Success",
-                "publish ProductPurchase Close",
-                "Message Product gold consume by template.",
-                "Message Resolve purchases success.",
-                "Message Product (gold) not consumed 1 times.",
-                "Message Consuming product (gold).",
-                "Message Invoking product (gold) in products template.",
-                "template gold",
-                "Message Product (gold) consume set to 1 times.",
-            },
-            rig.JournalFrom(start));
+        Assert.Equal(PaymentsRig.GoldBoughtAndConsumedByTemplate, rig.JournalFrom(start));
         Assert.Equal(1, rig.StoredCount("gold"));
         Assert.Equal("<absent>", rig.EditorList);
     }

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Globalization;
+using System.Numerics;
 using System.Reflection;
 using System.Text;
 
@@ -21,33 +22,11 @@ internal static class CompactJsonWriter
     [ThreadStatic]
     private static StringBuilder? cachedBuilder;
 
-    public static string WriteMap(OrderedDictionary<string, object?> map)
-    {
-        StringBuilder builder = RentBuilder();
-        try
-        {
-            AppendMap(builder, map, 0);
-            return builder.ToString();
-        }
-        finally
-        {
-            ReturnBuilder(builder);
-        }
-    }
+    public static string WriteMap(OrderedDictionary<string, object?> map) =>
+        Write(map, static (builder, value) => AppendMap(builder, value, 0));
 
-    public static string WriteValue(object? value)
-    {
-        StringBuilder builder = RentBuilder();
-        try
-        {
-            AppendValue(builder, value, 0);
-            return builder.ToString();
-        }
-        finally
-        {
-            ReturnBuilder(builder);
-        }
-    }
+    public static string WriteValue(object? value) =>
+        Write(value, static (builder, value) => AppendValue(builder, value, 0));
 
     public static void AppendValue(StringBuilder builder, object? value, int depth)
     {
@@ -144,81 +123,52 @@ internal static class CompactJsonWriter
     /// when neither a point nor an exponent was written. The general format of the invariant culture
     /// follows exactly these rules, so it does the digit work.
     /// </summary>
-    public static void AppendSingle(StringBuilder builder, float value)
+    public static void AppendSingle(StringBuilder builder, float value) => AppendReal(builder, value, "G7", "G9");
+
+    /// <summary>The float rule with 15 and 17 digits, for values that came back from stored text.</summary>
+    public static void AppendDouble(StringBuilder builder, double value) => AppendReal(builder, value, "G15", "G17");
+
+    public static void AppendInteger(StringBuilder builder, long value) => AppendNumber(builder, value);
+
+    private static void AppendUnsigned(StringBuilder builder, ulong value) => AppendNumber(builder, value);
+
+    private static void AppendDecimal(StringBuilder builder, decimal value) => AppendNumber(builder, value);
+
+    private static void AppendNumber<T>(StringBuilder builder, T value)
+        where T : ISpanFormattable
     {
-        if (!float.IsFinite(value))
+        Span<char> digits = stackalloc char[40];
+        value.TryFormat(digits, out int length, default, CultureInfo.InvariantCulture);
+        builder.Append(digits[..length]);
+    }
+
+    /// <summary>The float rule: the short digit count when it reads back as the same value, else the long one.</summary>
+    private static void AppendReal<T>(StringBuilder builder, T value, string shortFormat, string longFormat)
+        where T : IFloatingPointIeee754<T>
+    {
+        if (!T.IsFinite(value))
         {
-            builder.Append(float.IsNaN(value) ? "\"NaN\"" : value > 0f ? "\"Infinity\"" : "\"-Infinity\"");
+            builder.Append(T.IsNaN(value) ? "\"NaN\"" : value > T.Zero ? "\"Infinity\"" : "\"-Infinity\"");
             return;
         }
 
-        if (value == 0f)
+        if (value == T.Zero)
         {
             // Negative zero too: the stored text never carries a sign on zero.
             builder.Append("0.0");
             return;
         }
 
-        Span<char> digits = stackalloc char[32];
-        value.TryFormat(digits, out int length, "G7", CultureInfo.InvariantCulture);
-        if (float.Parse(digits[..length], NumberStyles.Float, CultureInfo.InvariantCulture) != value)
-        {
-            value.TryFormat(digits, out length, "G9", CultureInfo.InvariantCulture);
-        }
-
-        AppendReal(builder, digits[..length]);
-    }
-
-    /// <summary>The float rule with 15 and 17 digits, for values that came back from stored text.</summary>
-    public static void AppendDouble(StringBuilder builder, double value)
-    {
-        if (!double.IsFinite(value))
-        {
-            builder.Append(double.IsNaN(value) ? "\"NaN\"" : value > 0d ? "\"Infinity\"" : "\"-Infinity\"");
-            return;
-        }
-
-        if (value == 0d)
-        {
-            builder.Append("0.0");
-            return;
-        }
-
         Span<char> digits = stackalloc char[40];
-        value.TryFormat(digits, out int length, "G15", CultureInfo.InvariantCulture);
-        if (double.Parse(digits[..length], NumberStyles.Float, CultureInfo.InvariantCulture) != value)
+        value.TryFormat(digits, out int length, shortFormat, CultureInfo.InvariantCulture);
+        if (T.Parse(digits[..length], NumberStyles.Float, CultureInfo.InvariantCulture) != value)
         {
-            value.TryFormat(digits, out length, "G17", CultureInfo.InvariantCulture);
+            value.TryFormat(digits, out length, longFormat, CultureInfo.InvariantCulture);
         }
 
-        AppendReal(builder, digits[..length]);
-    }
-
-    public static void AppendInteger(StringBuilder builder, long value)
-    {
-        Span<char> digits = stackalloc char[24];
-        value.TryFormat(digits, out int length, default, CultureInfo.InvariantCulture);
-        builder.Append(digits[..length]);
-    }
-
-    private static void AppendUnsigned(StringBuilder builder, ulong value)
-    {
-        Span<char> digits = stackalloc char[24];
-        value.TryFormat(digits, out int length, default, CultureInfo.InvariantCulture);
-        builder.Append(digits[..length]);
-    }
-
-    private static void AppendDecimal(StringBuilder builder, decimal value)
-    {
-        Span<char> digits = stackalloc char[40];
-        value.TryFormat(digits, out int length, default, CultureInfo.InvariantCulture);
-        builder.Append(digits[..length]);
-    }
-
-    private static void AppendReal(StringBuilder builder, ReadOnlySpan<char> digits)
-    {
-        builder.Append(digits);
-        if (digits.IndexOfAny('.', 'E', 'e') < 0)
+        ReadOnlySpan<char> written = digits[..length];
+        builder.Append(written);
+        if (written.IndexOfAny('.', 'E', 'e') < 0)
         {
             builder.Append(".0");
         }
@@ -242,15 +192,7 @@ internal static class CompactJsonWriter
         bool first = true;
         foreach (KeyValuePair<string, object?> entry in map)
         {
-            if (!first)
-            {
-                builder.Append(',');
-            }
-
-            first = false;
-            AppendString(builder, entry.Key);
-            builder.Append(':');
-            AppendValue(builder, entry.Value, depth);
+            AppendMember(builder, ref first, entry.Key, entry.Value, depth);
         }
 
         builder.Append('}');
@@ -262,15 +204,7 @@ internal static class CompactJsonWriter
         bool first = true;
         foreach (DictionaryEntry entry in dictionary)
         {
-            if (!first)
-            {
-                builder.Append(',');
-            }
-
-            first = false;
-            AppendString(builder, Convert.ToString(entry.Key, CultureInfo.InvariantCulture) ?? string.Empty);
-            builder.Append(':');
-            AppendValue(builder, entry.Value, depth);
+            AppendMember(builder, ref first, Convert.ToString(entry.Key, CultureInfo.InvariantCulture) ?? string.Empty, entry.Value, depth);
         }
 
         builder.Append('}');
@@ -282,12 +216,7 @@ internal static class CompactJsonWriter
         bool first = true;
         foreach (object? item in sequence)
         {
-            if (!first)
-            {
-                builder.Append(',');
-            }
-
-            first = false;
+            AppendSeparator(builder, ref first);
             AppendValue(builder, item, depth);
         }
 
@@ -300,19 +229,30 @@ internal static class CompactJsonWriter
         bool first = true;
         foreach (MemberInfo member in membersByType.GetOrAdd(value.GetType(), PublicMembers))
         {
-            if (!first)
-            {
-                builder.Append(',');
-            }
-
-            first = false;
-            AppendString(builder, member.Name);
-            builder.Append(':');
             object? memberValue = member is FieldInfo field ? field.GetValue(value) : ((PropertyInfo)member).GetValue(value);
-            AppendValue(builder, memberValue, depth);
+            AppendMember(builder, ref first, member.Name, memberValue, depth);
         }
 
         builder.Append('}');
+    }
+
+    /// <summary>One "key":value member of an object, after a comma unless it is the first.</summary>
+    private static void AppendMember(StringBuilder builder, ref bool first, string key, object? value, int depth)
+    {
+        AppendSeparator(builder, ref first);
+        AppendString(builder, key);
+        builder.Append(':');
+        AppendValue(builder, value, depth);
+    }
+
+    private static void AppendSeparator(StringBuilder builder, ref bool first)
+    {
+        if (!first)
+        {
+            builder.Append(',');
+        }
+
+        first = false;
     }
 
     private static MemberInfo[] PublicMembers(Type type)
@@ -368,6 +308,20 @@ internal static class CompactJsonWriter
     }
 
     private static char HexDigit(int value) => (char)(value < 10 ? '0' + value : 'a' + value - 10);
+
+    private static string Write<T>(T value, Action<StringBuilder, T> append)
+    {
+        StringBuilder builder = RentBuilder();
+        try
+        {
+            append(builder, value);
+            return builder.ToString();
+        }
+        finally
+        {
+            ReturnBuilder(builder);
+        }
+    }
 
     // One builder per thread, reused between writes; a nested write (a property getter that writes
     // JSON itself) gets a fresh one.

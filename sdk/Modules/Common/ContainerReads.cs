@@ -10,53 +10,14 @@ namespace harrowfen.VantorelGames.CommonModules;
 /// </summary>
 internal static class ContainerReads
 {
-    public static bool TryGetBool(OrderedDictionary<string, object?> map, string key, bool defaultValue, out bool value, out string? error)
-    {
-        value = defaultValue;
-        error = null;
-        try
-        {
-            value = map.GetBool(key, defaultValue);
-            return true;
-        }
-        catch (Exception exception) when (IsConversionFailure(exception))
-        {
-            error = Describe("GetBool", key, exception);
-            return false;
-        }
-    }
+    public static bool TryGetBool(OrderedDictionary<string, object?> map, string key, bool defaultValue, out bool value, out string? error) =>
+        TryConvert(map, key, defaultValue, "GetBool", static (map, key, defaultValue) => map.GetBool(key, defaultValue), out value, out error);
 
-    public static bool TryGetInt(OrderedDictionary<string, object?> map, string key, int defaultValue, out int value, out string? error)
-    {
-        value = defaultValue;
-        error = null;
-        try
-        {
-            value = map.GetInt(key, defaultValue);
-            return true;
-        }
-        catch (Exception exception) when (IsConversionFailure(exception))
-        {
-            error = Describe("GetInt", key, exception);
-            return false;
-        }
-    }
+    public static bool TryGetInt(OrderedDictionary<string, object?> map, string key, int defaultValue, out int value, out string? error) =>
+        TryConvert(map, key, defaultValue, "GetInt", static (map, key, defaultValue) => map.GetInt(key, defaultValue), out value, out error);
 
-    public static bool TryGetFloat(OrderedDictionary<string, object?> map, string key, float defaultValue, out float value, out string? error)
-    {
-        value = defaultValue;
-        error = null;
-        try
-        {
-            value = map.GetFloat(key, defaultValue);
-            return true;
-        }
-        catch (Exception exception) when (IsConversionFailure(exception))
-        {
-            error = Describe("GetFloat", key, exception);
-            return false;
-        }
-    }
+    public static bool TryGetFloat(OrderedDictionary<string, object?> map, string key, float defaultValue, out float value, out string? error) =>
+        TryConvert(map, key, defaultValue, "GetFloat", static (map, key, defaultValue) => map.GetFloat(key, defaultValue), out value, out error);
 
     /// <summary>An absent key gives the default as it is, never decoded; a present one its Base64 decoded.</summary>
     public static bool TryGetString(OrderedDictionary<string, object?> map, string key, string? defaultValue, out string? value, out string? error)
@@ -114,6 +75,23 @@ internal static class ContainerReads
     public static string Describe(string operation, string key, Exception exception) =>
         operation + " could not read the value under " + Log.Escape(key) + ": " +
         Log.Escape(exception.Message) + " The default is used.";
+
+    /// <summary>A stored value converted to the asked type; false with an error line when it does not convert.</summary>
+    private static bool TryConvert<T>(OrderedDictionary<string, object?> map, string key, T defaultValue, string operation, Func<OrderedDictionary<string, object?>, string, T, T> convert, out T value, out string? error)
+    {
+        value = defaultValue;
+        error = null;
+        try
+        {
+            value = convert(map, key, defaultValue);
+            return true;
+        }
+        catch (Exception exception) when (IsConversionFailure(exception))
+        {
+            error = Describe(operation, key, exception);
+            return false;
+        }
+    }
 
     private static bool IsConversionFailure(Exception exception) =>
         exception is FormatException or OverflowException or InvalidCastException;

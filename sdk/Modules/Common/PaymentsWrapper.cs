@@ -75,25 +75,9 @@ internal abstract partial class PaymentsWrapper : IPayments, IPaymentsState, IPa
         ResolveServerPurchasesByPlatform();
     }
 
-    public virtual void Purchase(string? productTag, Action? onError)
-    {
-        Message("Purchase of " + LogText.Escape(productTag) + " is called.");
-        purchaseAction = false;
-        onPurchaseSuccess = null;
-        onPurchaseError = onError;
-        purchaseProductTag = productTag;
-        InvokePurchaseByPlatform();
-    }
+    public virtual void Purchase(string? productTag, Action? onError) => StartPurchase(productTag, false, null, onError);
 
-    public virtual void Purchase(string? productTag, Action? onSuccess, Action? onError)
-    {
-        Message("Purchase of " + LogText.Escape(productTag) + " is called.");
-        purchaseAction = true;
-        onPurchaseSuccess = onSuccess;
-        onPurchaseError = onError;
-        purchaseProductTag = productTag;
-        InvokePurchaseByPlatform();
-    }
+    public virtual void Purchase(string? productTag, Action? onSuccess, Action? onError) => StartPurchase(productTag, true, onSuccess, onError);
 
     public virtual bool IsAlreadyPurchased(string? productTag)
     {
@@ -258,6 +242,17 @@ internal abstract partial class PaymentsWrapper : IPayments, IPaymentsState, IPa
         {
             AppendEditorPurchase(tag);
         }
+    }
+
+    /// <summary>A purchase by template (no success action) or by action; the platform answers it.</summary>
+    private void StartPurchase(string? productTag, bool byAction, Action? onSuccess, Action? onError)
+    {
+        Message("Purchase of " + LogText.Escape(productTag) + " is called.");
+        purchaseAction = byAction;
+        onPurchaseSuccess = onSuccess;
+        onPurchaseError = onError;
+        purchaseProductTag = productTag;
+        InvokePurchaseByPlatform();
     }
 
     private void InvokePurchaseByPlatform() => eventAggregator.Publish(PaymentsMasterEvent.invokeProductPurchase);

@@ -34,55 +34,23 @@ internal abstract class PrefsContainerWrapper : IPrefsContainer
 
     private bool IsEditor => runtime.App.IsEditor;
 
-    public virtual bool GetBool(string? key, bool defaultValue)
-    {
-        if (ContainerReads.TryGetBool(dictionary, KeyOf(key), defaultValue, out bool value, out string? error))
-        {
-            return value;
-        }
-
-        LogError(error!);
-        return defaultValue;
-    }
+    public virtual bool GetBool(string? key, bool defaultValue) =>
+        Reported(ContainerReads.TryGetBool(dictionary, KeyOf(key), defaultValue, out bool value, out string? error), value, error);
 
     public virtual bool SetBool(string? key, bool writeValue, bool important) => SetValue(KeyOf(key), writeValue, important);
 
-    public virtual int GetInt(string? key, int defaultValue)
-    {
-        if (ContainerReads.TryGetInt(dictionary, KeyOf(key), defaultValue, out int value, out string? error))
-        {
-            return value;
-        }
-
-        LogError(error!);
-        return defaultValue;
-    }
+    public virtual int GetInt(string? key, int defaultValue) =>
+        Reported(ContainerReads.TryGetInt(dictionary, KeyOf(key), defaultValue, out int value, out string? error), value, error);
 
     public virtual bool SetInt(string? key, int writeValue, bool important) => SetValue(KeyOf(key), writeValue, important);
 
-    public virtual float GetFloat(string? key, float defaultValue)
-    {
-        if (ContainerReads.TryGetFloat(dictionary, KeyOf(key), defaultValue, out float value, out string? error))
-        {
-            return value;
-        }
-
-        LogError(error!);
-        return defaultValue;
-    }
+    public virtual float GetFloat(string? key, float defaultValue) =>
+        Reported(ContainerReads.TryGetFloat(dictionary, KeyOf(key), defaultValue, out float value, out string? error), value, error);
 
     public virtual bool SetFloat(string? key, float writeValue, bool important) => SetValue(KeyOf(key), writeValue, important);
 
-    public virtual string? GetString(string? key, string? defaultValue)
-    {
-        if (ContainerReads.TryGetString(dictionary, KeyOf(key), defaultValue, out string? value, out string? error))
-        {
-            return value;
-        }
-
-        LogError(error!);
-        return defaultValue;
-    }
+    public virtual string? GetString(string? key, string? defaultValue) =>
+        Reported(ContainerReads.TryGetString(dictionary, KeyOf(key), defaultValue, out string? value, out string? error), value, error);
 
     public virtual bool SetString(string? key, string? writeValue, bool important)
     {
@@ -207,6 +175,17 @@ internal abstract class PrefsContainerWrapper : IPrefsContainer
     }
 
     // A corrupt value is read again by every caller that asks for it; its line is published once.
+    /// <summary>What a read gave (the default where it failed), after its error line where it failed.</summary>
+    private T Reported<T>(bool read, T value, string? error)
+    {
+        if (!read)
+        {
+            LogError(error!);
+        }
+
+        return value;
+    }
+
     private void LogError(string message)
     {
         if (reported.Add(message))

@@ -51,55 +51,23 @@ internal sealed class EnginePrefsContainer : IPrefsContainer
 
     public void WriteDictionary() => runtime.Preferences.SetString(containerName, SerializationTools.EncodeJSON(dictionary));
 
-    public bool GetBool(string? key, bool defaultValue)
-    {
-        if (ContainerReads.TryGetBool(dictionary, KeyOf(key), defaultValue, out bool value, out string? error))
-        {
-            return value;
-        }
-
-        ReportOnce(error!);
-        return defaultValue;
-    }
+    public bool GetBool(string? key, bool defaultValue) =>
+        Reported(ContainerReads.TryGetBool(dictionary, KeyOf(key), defaultValue, out bool value, out string? error), value, error);
 
     public bool SetBool(string? key, bool writeValue, bool important) => SetValue(KeyOf(key), writeValue, important);
 
-    public int GetInt(string? key, int defaultValue)
-    {
-        if (ContainerReads.TryGetInt(dictionary, KeyOf(key), defaultValue, out int value, out string? error))
-        {
-            return value;
-        }
-
-        ReportOnce(error!);
-        return defaultValue;
-    }
+    public int GetInt(string? key, int defaultValue) =>
+        Reported(ContainerReads.TryGetInt(dictionary, KeyOf(key), defaultValue, out int value, out string? error), value, error);
 
     public bool SetInt(string? key, int writeValue, bool important) => SetValue(KeyOf(key), writeValue, important);
 
-    public float GetFloat(string? key, float defaultValue)
-    {
-        if (ContainerReads.TryGetFloat(dictionary, KeyOf(key), defaultValue, out float value, out string? error))
-        {
-            return value;
-        }
-
-        ReportOnce(error!);
-        return defaultValue;
-    }
+    public float GetFloat(string? key, float defaultValue) =>
+        Reported(ContainerReads.TryGetFloat(dictionary, KeyOf(key), defaultValue, out float value, out string? error), value, error);
 
     public bool SetFloat(string? key, float writeValue, bool important) => SetValue(KeyOf(key), writeValue, important);
 
-    public string? GetString(string? key, string? defaultValue)
-    {
-        if (ContainerReads.TryGetString(dictionary, KeyOf(key), defaultValue, out string? value, out string? error))
-        {
-            return value;
-        }
-
-        ReportOnce(error!);
-        return defaultValue;
-    }
+    public string? GetString(string? key, string? defaultValue) =>
+        Reported(ContainerReads.TryGetString(dictionary, KeyOf(key), defaultValue, out string? value, out string? error), value, error);
 
     public bool SetString(string? key, string? writeValue, bool important)
     {
@@ -175,6 +143,17 @@ internal sealed class EnginePrefsContainer : IPrefsContainer
         store.SetString(asideKey, text);
         Log.Warning("The stored text of the preference container " + Log.Escape(containerName) +
             " could not be read; it is kept under " + Log.Escape(asideKey) + " and the container starts empty.");
+    }
+
+    /// <summary>What a read gave (the default where it failed), after its error line where it failed.</summary>
+    private T Reported<T>(bool read, T value, string? error)
+    {
+        if (!read)
+        {
+            ReportOnce(error!);
+        }
+
+        return value;
     }
 
     private void ReportOnce(string error)

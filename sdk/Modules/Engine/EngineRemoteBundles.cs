@@ -117,10 +117,7 @@ internal sealed class EngineRemoteBundles : IRemoteBundles
                     break;
             }
 
-            if (bundles.TryGetValue(bundleTag, out var current) && current == entry)
-            {
-                bundles.Remove(bundleTag);
-            }
+            RemoteBuffer.ForgetFailed(bundles, bundleTag, entry);
 
             onError?.Invoke();
         }

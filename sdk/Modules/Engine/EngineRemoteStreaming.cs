@@ -108,10 +108,7 @@ internal sealed class EngineRemoteStreaming : IRemoteStreaming
             }
 
             Error("AudioClip " + shown + " returned " + request.Result + ".");
-            if (audioClipDictionary.TryGetValue(relativePath, out var current) && current == entry)
-            {
-                audioClipDictionary.Remove(relativePath);
-            }
+            RemoteBuffer.ForgetFailed(audioClipDictionary, relativePath, entry);
 
             onError?.Invoke();
         }

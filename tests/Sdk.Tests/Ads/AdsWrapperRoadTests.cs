@@ -6,6 +6,18 @@ namespace Sdk.Tests.Ads;
 
 public class AdsWrapperRoadTests
 {
+    /// <summary>The journal from the platform hook to the interstitial's close, whichever road led there.</summary>
+    private static readonly string[] PlatformShowsTheInterstitial =
+    [
+        "hook InvokeInterstitialExtern",
+        "platform Interstitial Begin",
+        "log ScriptedAds Message: Platform interstitial begin.",
+        "master Interstitial Begin",
+        "platform Interstitial Close",
+        "log ScriptedAds Message: Platform interstitial close.",
+        "master Interstitial Close",
+    ];
+
     private readonly AdsRig rig = new();
     private readonly ScriptedAds ads;
     private readonly ScriptedOverlay overlay;
@@ -51,22 +63,15 @@ public class AdsWrapperRoadTests
         rig.Advance(33);
         rig.Aggregator.Publish(AdsPlatformEvent.interstitialClose);
 
-        Assert.Equal(
-            new[]
-            {
-                "log ScriptedAds Message: InvokeInterstitial (base) called.",
-                "log ScriptedAds Message: Playing interstitial.",
-                "master Interstitial Invoke",
-                "hook InvokeInterstitialExtern",
-                "platform Interstitial Begin",
-                "log ScriptedAds Message: Platform interstitial begin.",
-                "master Interstitial Begin",
-                "platform Interstitial Close",
-                "log ScriptedAds Message: Platform interstitial close.",
-                "master Interstitial Close",
-                "caller close",
-            },
-            Journal);
+        string[] expected =
+        [
+            "log ScriptedAds Message: InvokeInterstitial (base) called.",
+            "log ScriptedAds Message: Playing interstitial.",
+            "master Interstitial Invoke",
+            .. PlatformShowsTheInterstitial,
+            "caller close",
+        ];
+        Assert.Equal(expected, Journal);
         Assert.Equal(AdsRig.Start.AddSeconds(33), ads.GetLastInterstitialClose());
     }
 
@@ -84,26 +89,19 @@ public class AdsWrapperRoadTests
         rig.Aggregator.Publish(AdsPlatformEvent.interstitialBegin);
         rig.Aggregator.Publish(AdsPlatformEvent.interstitialClose);
 
-        Assert.Equal(
-            new[]
-            {
-                "log ScriptedAds Message: InvokeInterstitial (cooldown) called.",
-                "log ScriptedAds Message: Playing countdown interstitial.",
-                "master Countdown Invoke",
-                "caller before pause",
-                "pause Countdown True",
-                "pause Countdown False",
-                "caller after pause",
-                "hook InvokeInterstitialExtern",
-                "platform Interstitial Begin",
-                "log ScriptedAds Message: Platform interstitial begin.",
-                "master Interstitial Begin",
-                "platform Interstitial Close",
-                "log ScriptedAds Message: Platform interstitial close.",
-                "master Interstitial Close",
-                "caller close",
-            },
-            Journal);
+        string[] expected =
+        [
+            "log ScriptedAds Message: InvokeInterstitial (cooldown) called.",
+            "log ScriptedAds Message: Playing countdown interstitial.",
+            "master Countdown Invoke",
+            "caller before pause",
+            "pause Countdown True",
+            "pause Countdown False",
+            "caller after pause",
+            .. PlatformShowsTheInterstitial,
+            "caller close",
+        ];
+        Assert.Equal(expected, Journal);
     }
 
     [Fact]

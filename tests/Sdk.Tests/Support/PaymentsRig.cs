@@ -10,6 +10,24 @@ namespace Sdk.Tests.Support;
 /// </summary>
 internal sealed class PaymentsRig
 {
+    /// <summary>The journal of a successful by-template purchase of gold, in the editor and on a device alike.</summary>
+    public static readonly string[] GoldBoughtAndConsumedByTemplate =
+    {
+        "Message Purchase of gold is called.",
+        "publish ProductPurchase Invoke",
+        "publish ProductPurchase Begin",
+        "Message Product gold purchase success.",
+        "publish ProductPurchase Success",
+        "publish ProductPurchase Close",
+        "Message Product gold consume by template.",
+        "Message Resolve purchases success.",
+        "Message Product (gold) not consumed 1 times.",
+        "Message Consuming product (gold).",
+        "Message Invoking product (gold) in products template.",
+        "template gold",
+        "Message Product (gold) consume set to 1 times.",
+    };
+
     public PaymentsRig(bool editor, Action<ScriptedPayments.Platform>? script = null, string? storedEditorList = null, BaseProductsTemplate? template = null)
     {
         Rig = new LoggedRig(editor);
