@@ -7,7 +7,8 @@ namespace MarketBrawl.Bench;
 /// Frame times of the market at several crowd sizes in one process, measured in alternating rounds
 /// so that a slow moment of a shared machine hits every size alike, and over several launches of
 /// the process, since the JIT's and the heap's layout differ from launch to launch.
-/// Run as <c>Bench --crowd-sweep [--launches N] [--rounds N] [--frames N] [--enemies 160,460,...]</c>.
+/// Run as <c>Bench --crowd-sweep [--launches N] [--rounds N] [--frames N] [--enemies 160,460,...] [--cpu]</c>;
+/// with --cpu the figures are this process's processor time per frame instead of wall-clock time.
 /// </summary>
 internal static class CrowdSweep
 {
@@ -21,7 +22,7 @@ internal static class CrowdSweep
         int[] counts = Counts(args);
         if (launches <= 1 || args.Contains("--child"))
         {
-            var medians = MeasureInProcess(counts, rounds, frames);
+            var medians = MeasureInProcess(counts, rounds, frames, args.Contains("--cpu"));
             for (int i = 0; i < counts.Length; i++)
             {
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"RESULT {counts[i]} {medians[i]:R}"));
@@ -74,8 +75,9 @@ internal static class CrowdSweep
     }
 
     /// <summary>The median frame time in milliseconds of each crowd size, over alternating rounds.</summary>
-    private static double[] MeasureInProcess(int[] counts, int rounds, int frames)
+    private static double[] MeasureInProcess(int[] counts, int rounds, int frames, bool useCpu)
     {
+        using var process = Process.GetCurrentProcess();
         var runs = counts.Select(count => MarketCrowdRun.Start(count)).ToArray();
         var samples = counts.Select(_ => new List<double>()).ToArray();
         var watch = new Stopwatch();
@@ -89,6 +91,7 @@ internal static class CrowdSweep
                     runs[i].Step();
                 }
 
+                var cpuBefore = process.TotalProcessorTime;
                 watch.Restart();
                 for (int f = 0; f < frames; f++)
                 {
@@ -96,7 +99,11 @@ internal static class CrowdSweep
                 }
 
                 watch.Stop();
-                samples[i].Add(watch.Elapsed.TotalMilliseconds / frames);
+                // On a shared machine the wall clock also counts the time other processes held the
+                // core; the processor time of this process does not, so it is the steadier figure.
+                process.Refresh();
+                double cpu = (process.TotalProcessorTime - cpuBefore).TotalMilliseconds / frames;
+                samples[i].Add(useCpu ? cpu : watch.Elapsed.TotalMilliseconds / frames);
             }
         }
 

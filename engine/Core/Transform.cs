@@ -35,9 +35,9 @@ public sealed class Transform
     // The runtime's stamp of this transform's last change: every change anywhere takes a fresh, larger one.
     private long version;
 
-    // The world matrix and the version it was made at; -1 until it is first asked for.
-    private Matrix4x4 world;
-    private long worldVersion = -1;
+    // Kept apart from the transform and made on first use: only drawn transforms need it, and the
+    // fields the simulation reads each frame stay close together.
+    private WorldMatrixCache? worldCache;
 
     public Transform GetChild(int index) => children[index];
 
@@ -102,15 +102,16 @@ public sealed class Transform
         get
         {
             long current = Version;
-            if (current == worldVersion)
+            var cache = worldCache ??= new WorldMatrixCache();
+            if (current == cache.Version)
             {
-                return world;
+                return cache.Matrix;
             }
 
             var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
-            world = parent is null ? local : local * parent.LocalToWorld;
-            worldVersion = current;
-            return world;
+            cache.Matrix = parent is null ? local : local * parent.LocalToWorld;
+            cache.Version = current;
+            return cache.Matrix;
         }
     }
 
