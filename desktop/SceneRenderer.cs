@@ -32,7 +32,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const float SoftParticleRange = 0.6f;
 
     private const int ReflectionFaceSize = 64;
-    private const string GlossProperty = "_Glossiness";
 
     private readonly GpuResources resources;
     private readonly ShaderProgram lit;
@@ -47,6 +46,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly LightDistanceComparer lightComparer = new();
     private DrawItem[] items = new DrawItem[1024];
     private long[] keys = new long[1024];
+
+    // Sorting moves these indices instead of the items themselves, which are large.
+    private int[] order = new int[1024];
     private float[] instanceData = new float[1024 * FloatsPerInstance];
     private uint instanceBuffer;
     private int instanceCapacity;
@@ -88,6 +90,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public int Instances => count;
 
+    /// <summary>Where the preparation's time goes, for measuring runs.</summary>
+    public PreparationTimes Times { get; } = new();
+
     /// <summary>Gathers, sorts and uploads this frame's instances and draws the shadow map; call before binding the target.</summary>
     public void Prepare(Runtime runtime, Camera camera, int width, int height, uint sceneDepthTexture)
     {
@@ -112,12 +117,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         long frame = runtime.Clock.FrameCount;
         var sun = world.MainLight;
         bool shadows = quality.Shadows != ShadowMode.Off && sun is { CastShadows: true } && quality.ShadowDistance > 0f;
+        Times.Begin();
         ChooseProbe(world, quality);
         GatherRenderers(world, quality, frame, shadows);
+        Times.Lap(PreparationTimes.GatherRenderers);
         GatherTerrains(world, quality, runtime.Clock.GameTime);
         GatherParticles(world, runtime);
         GatherBars(runtime);
+        Times.Lap(PreparationTimes.GatherOthers);
         SortAndUpload();
+        Times.Lap(PreparationTimes.SortAndUpload);
 
         if (shadows)
         {
@@ -129,6 +138,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             CaptureReflectionFace(runtime, camera, sun);
         }
 
+        Times.Lap(PreparationTimes.ShadowAndProbe);
         preparedRuntime = runtime;
         preparedCamera = camera;
         preparedSun = sun;
@@ -179,21 +189,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
 
-            var model = renderer.Transform.LocalToWorld;
-            var center = Vector3.Transform(mesh.BoundsCenter, model);
-            float scale = MathF.Sqrt(MathF.Max(new Vector3(model.M11, model.M12, model.M13).LengthSquared(), MathF.Max(new Vector3(model.M21, model.M22, model.M23).LengthSquared(), new Vector3(model.M31, model.M32, model.M33).LengthSquared())));
-            float radius = mesh.BoundsRadius * scale;
+            renderer.RefreshWorldBounds();
+            var center = renderer.WorldCenter;
+            float radius = renderer.WorldRadius;
             float distance = Vector3.Distance(center, cameraPosition);
             if (distance - radius > farClip)
             {
                 continue;
             }
 
+            var state = RendererState.Of(renderer);
+            state.Refresh(material);
+
             // Outside the view, a shadow caster near the camera still casts into it, and a realtime
             // probe sees all around itself: such objects are kept, but the view does not draw them.
             bool inView = frustum.Intersects(center, radius);
             if (!inView
-                && !(shadows && renderer.CastShadows && distance - radius <= shadowReach && material.Blend is BlendClass.Opaque or BlendClass.Cutout)
+                && !(shadows && renderer.CastShadows && distance - radius <= shadowReach && state.Blend is BlendClass.Opaque or BlendClass.Cutout)
                 && (probe is null || Vector3.Distance(center, probePosition) - radius > probeReach))
             {
                 continue;
@@ -209,20 +221,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
             renderer.IsVisible = inView;
             ref var item = ref Add();
             item.OutOfView = !inView;
-            item.Model = model;
+            item.Model = renderer.WorldMatrix;
             item.Color = material.Color.ToVector4();
             var emission = material.EmissionColor;
             item.Emission = new Vector4(emission.R, emission.G, emission.B, 0f);
-            item.Mesh = resources.GetMesh(mesh.GetLod(level));
+            item.Mesh = state.Level(mesh, level, resources);
             item.Texture = TextureFor(material.MainTexture, mipLimit, frame);
-            item.Blend = material.Blend;
-            item.WritesDepth = material.WritesDepth;
+            item.Blend = state.Blend;
+            item.WritesDepth = state.WritesDepth;
             item.CastsShadows = renderer.CastShadows;
             item.TwoSided = false;
-            item.Cutoff = material.AlphaCutoff;
+            item.Cutoff = state.Cutoff;
             item.TexScale = material.MainTextureScale;
-            item.Gloss = material.TryGetFloat(GlossProperty, out float gloss) ? MathX.Clamp01(gloss) : 0f;
-            int queue = material.EffectiveRenderQueue;
+            item.Gloss = state.Gloss;
+            int queue = state.Queue;
             if (renderer.Opacity < 1f)
             {
                 item.Color.W *= renderer.Opacity;
@@ -431,14 +443,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return gpu;
     }
 
+    /// <summary>The item at this place of the sorted order.</summary>
+    private ref DrawItem Sorted(int index) => ref items[order[index]];
+
     private ref DrawItem Add()
     {
         if (count == items.Length)
         {
             Array.Resize(ref items, items.Length * 2);
             Array.Resize(ref keys, keys.Length * 2);
+            Array.Resize(ref order, order.Length * 2);
         }
 
+        order[count] = count;
         ref var item = ref items[count++];
         item.Gloss = 0f;
         item.OutOfView = false;
@@ -472,7 +489,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void SortAndUpload()
     {
-        Array.Sort(keys, items, 0, count);
+        Array.Sort(keys, order, 0, count);
         EnsureInstanceBuffer(count);
         if (instanceData.Length < count * FloatsPerInstance)
         {
@@ -481,7 +498,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         for (int i = 0; i < count; i++)
         {
-            ref var item = ref items[i];
+            ref var item = ref Sorted(i);
             int o = i * FloatsPerInstance;
             Unsafe.As<float, Matrix4x4>(ref instanceData[o]) = item.Model;
             Unsafe.As<float, Vector4>(ref instanceData[o + 16]) = item.Color;
@@ -571,7 +588,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         while (start < count)
         {
             int end = RunEnd(start);
-            ref var item = ref items[start];
+            ref var item = ref Sorted(start);
             if (item.CastsShadows && item.Blend is BlendClass.Opaque or BlendClass.Cutout)
             {
                 DrawRun(item.Mesh, start, end - start);
@@ -633,7 +650,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         while (start < count)
         {
             int end = RunEnd(start);
-            ref var item = ref items[start];
+            ref var item = ref Sorted(start);
             uint texture = item.Texture?.Id ?? Rlgl.GetTextureIdDefault();
             if (texture != boundTexture)
             {
@@ -808,7 +825,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         while (start < count)
         {
             int end = RunEnd(start);
-            ref var item = ref items[start];
+            ref var item = ref Sorted(start);
             if (item.Blend is BlendClass.Opaque or BlendClass.Cutout && !item.TwoSided)
             {
                 Rlgl.ActiveTextureSlot(0);
@@ -909,11 +926,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The end of the run of items from <paramref name="start"/> that one instanced draw can take.</summary>
     private int RunEnd(int start)
     {
-        ref var first = ref items[start];
+        ref var first = ref Sorted(start);
         int end = start + 1;
         while (end < count)
         {
-            ref var next = ref items[end];
+            ref var next = ref Sorted(end);
             if (!ReferenceEquals(next.Mesh, first.Mesh) || !ReferenceEquals(next.Texture, first.Texture) || next.Blend != first.Blend
                 || next.WritesDepth != first.WritesDepth || next.TwoSided != first.TwoSided || next.Cutoff != first.Cutoff
                 || next.TexScale != first.TexScale || next.CastsShadows != first.CastsShadows || next.Emission.W != first.Emission.W

@@ -35,6 +35,10 @@ public sealed class Transform
     // The runtime's stamp of this transform's last change: every change anywhere takes a fresh, larger one.
     private long version;
 
+    // The world matrix as of the stamp it was computed at; -1: not yet.
+    private Matrix4x4 world;
+    private long worldStamp = -1;
+
     public Transform GetChild(int index) => children[index];
 
     public Vector3 LocalPosition
@@ -88,13 +92,54 @@ public sealed class Transform
 
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
-    public Matrix4x4 LocalToWorld
+    public Matrix4x4 LocalToWorld => WorldMatrix(out _);
+
+    /// <summary>
+    /// The local-to-world matrix, kept until this transform or an ancestor changes, so a hierarchy
+    /// that stands still costs one walk up its parents; <paramref name="stamp"/> is <see cref="Version"/>.
+    /// </summary>
+    internal ref readonly Matrix4x4 WorldMatrix(out long stamp)
     {
-        get
+        if (parent is null)
         {
-            var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
-            return parent is null ? local : local * parent.LocalToWorld;
+            stamp = version;
+            if (stamp != worldStamp)
+            {
+                world = LocalMatrix();
+                worldStamp = stamp;
+            }
+
+            return ref world;
         }
+
+        ref readonly var parentWorld = ref parent.WorldMatrix(out long parentStamp);
+        stamp = Math.Max(version, parentStamp);
+        if (stamp != worldStamp)
+        {
+            world = LocalMatrix() * parentWorld;
+            worldStamp = stamp;
+        }
+
+        return ref world;
+    }
+
+    /// <summary>Scale, then rotation, then translation, written out: the rotation's rows scaled per axis.</summary>
+    private Matrix4x4 LocalMatrix()
+    {
+        var m = Matrix4x4.CreateFromQuaternion(localRotation);
+        m.M11 *= localScale.X;
+        m.M12 *= localScale.X;
+        m.M13 *= localScale.X;
+        m.M21 *= localScale.Y;
+        m.M22 *= localScale.Y;
+        m.M23 *= localScale.Y;
+        m.M31 *= localScale.Z;
+        m.M32 *= localScale.Z;
+        m.M33 *= localScale.Z;
+        m.M41 = localPosition.X;
+        m.M42 = localPosition.Y;
+        m.M43 = localPosition.Z;
+        return m;
     }
 
     public Vector3 TransformPoint(Vector3 local)

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace MarketBrawl.Engine;
 
 /// <summary>
@@ -63,6 +65,42 @@ public sealed class MeshRenderer : Component
     /// <summary>Whether it was drawn in the last rendered frame (inside the view and the far clip); set by the renderer.</summary>
     public bool IsVisible { get; set; }
 
+    /// <summary>The world matrix of the last <see cref="RefreshWorldBounds"/>.</summary>
+    internal Matrix4x4 WorldMatrix;
+
+    /// <summary>Centre and radius of the world sphere around the mesh, as of the last <see cref="RefreshWorldBounds"/>.</summary>
+    internal Vector3 WorldCenter;
+
+    internal float WorldRadius;
+
+    /// <summary>What the render backend keeps per renderer between frames; the engine never reads it.</summary>
+    internal object? BackendState;
+
+    private long boundsStamp = -1;
+    private Mesh? boundsMesh;
+
+    /// <summary>
+    /// Brings <see cref="WorldMatrix"/>, <see cref="WorldCenter"/> and <see cref="WorldRadius"/> up to
+    /// date with the transform and mesh; does nothing more than compare stamps when neither changed.
+    /// Needs a mesh.
+    /// </summary>
+    internal void RefreshWorldBounds()
+    {
+        var mesh = Mesh!;
+        ref readonly var model = ref Transform.WorldMatrix(out long stamp);
+        if (stamp == boundsStamp && ReferenceEquals(mesh, boundsMesh))
+        {
+            return;
+        }
+
+        boundsStamp = stamp;
+        boundsMesh = mesh;
+        WorldMatrix = model;
+        WorldCenter = Vector3.Transform(mesh.BoundsCenter, model);
+        float scale = MathF.Sqrt(MathF.Max(new Vector3(model.M11, model.M12, model.M13).LengthSquared(), MathF.Max(new Vector3(model.M21, model.M22, model.M23).LengthSquared(), new Vector3(model.M31, model.M32, model.M33).LengthSquared())));
+        WorldRadius = mesh.BoundsRadius * scale;
+    }
+
     protected internal override void OnEnabled() => Runtime.Rendering.Register(this);
 
     protected internal override void OnDisabled() => Runtime.Rendering.Unregister(this);
@@ -72,5 +110,8 @@ public sealed class MeshRenderer : Component
         // The copy starts on the original's material and forks its own on first access.
         ownsMaterial = false;
         IsVisible = false;
+        boundsStamp = -1;
+        boundsMesh = null;
+        BackendState = null;
     }
 }
