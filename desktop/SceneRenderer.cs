@@ -71,6 +71,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private ReflectionProbe? probe;
     private Vector3 probePosition;
     private float probeReach;
+
+    // The probe's face drawn this frame, its view and planes; -1 when the probe waits for its next round.
+    private int probeFace = -1;
+    private Matrix4x4 probeFaceViewProjection;
+    private FrustumPlanes probeFrustum;
     private static readonly Vector3[] FaceForward = { Vector3.UnitZ, Vector3.UnitX, -Vector3.UnitZ, -Vector3.UnitX };
     private static readonly Vector3[] FaceRight = { Vector3.UnitX, -Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitZ };
 
@@ -119,6 +124,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         bool shadows = quality.Shadows != ShadowMode.Off && sun is { CastShadows: true } && quality.ShadowDistance > 0f;
         Times.Begin();
         ChooseProbe(world, quality);
+        ChooseProbeFace(runtime);
+        CullGroups(world, quality, shadows);
         GatherRenderers(world, quality, frame, shadows);
         Times.Lap(PreparationTimes.GatherRenderers);
         GatherTerrains(world, quality, runtime.Clock.GameTime);
@@ -133,7 +140,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             DrawShadowMap(sun!, quality);
         }
 
-        if (probe is not null)
+        if (probeFace >= 0)
         {
             CaptureReflectionFace(runtime, camera, sun);
         }
@@ -182,6 +189,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var renderer = renderers[i];
             renderer.IsVisible = false;
+            if (!renderer.GroupKnown)
+            {
+                renderer.Group = renderer.Object.GetComponentInParent<RenderGroup>();
+                renderer.GroupKnown = true;
+            }
+
+            var group = renderer.Group;
+            if (group is { Culled: true })
+            {
+                continue;
+            }
+
             var mesh = renderer.Mesh;
             var material = renderer.SharedMaterial;
             if (mesh is null || material is null || renderer.IsGone || !renderer.IsActiveAndEnabled)
@@ -192,6 +211,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             renderer.RefreshWorldBounds();
             var center = renderer.WorldCenter;
             float radius = renderer.WorldRadius;
+            group?.Include(center, radius);
             float distance = Vector3.Distance(center, cameraPosition);
             if (distance - radius > farClip)
             {
@@ -202,11 +222,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             state.Refresh(material);
 
             // Outside the view, a shadow caster near the camera still casts into it, and a realtime
-            // probe sees all around itself: such objects are kept, but the view does not draw them.
+            // probe sees all around itself (one face a frame): such objects are kept, but the view does not draw them.
             bool inView = frustum.Intersects(center, radius);
             if (!inView
                 && !(shadows && renderer.CastShadows && distance - radius <= shadowReach && state.Blend is BlendClass.Opaque or BlendClass.Cutout)
-                && (probe is null || Vector3.Distance(center, probePosition) - radius > probeReach))
+                && !ProbeSees(center, radius))
             {
                 continue;
             }
@@ -244,6 +264,43 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
 
             keys[count - 1] = SortKey(queue, in item, distance);
+        }
+    }
+
+    /// <summary>
+    /// Marks the groups whose whole sphere lies beyond the far clip, outside the view, beyond the
+    /// shadow reach and outside the probe's reach: none of their renderers would be kept.
+    /// </summary>
+    private void CullGroups(RenderWorld world, QualitySettings quality, bool shadows)
+    {
+        float shadowReach = MathF.Min(quality.ShadowDistance, farClip);
+        var groups = world.Groups;
+        for (int i = 0; i < groups.Count; i++)
+        {
+            var group = groups[i];
+            group.Culled = false;
+            if (group.IsGone || !group.IsActiveAndEnabled)
+            {
+                group.FrameScale = 0f;
+                continue;
+            }
+
+            ref readonly var model = ref group.Transform.WorldMatrix(out _);
+            var origin = model.Translation;
+            float scale = MathF.Sqrt(MathF.Max(new Vector3(model.M11, model.M12, model.M13).LengthSquared(), MathF.Max(new Vector3(model.M21, model.M22, model.M23).LengthSquared(), new Vector3(model.M31, model.M32, model.M33).LengthSquared())));
+            group.FrameOrigin = origin;
+            group.FrameScale = scale;
+            if (group.LocalRadius <= 0f || !(scale > 0f))
+            {
+                continue;
+            }
+
+            float radius = group.LocalRadius * scale * RenderGroup.RadiusMargin + RenderGroup.RadiusSlack;
+            float distance = Vector3.Distance(origin, cameraPosition);
+            group.Culled = distance - radius > farClip
+                || (!frustum.Intersects(origin, radius)
+                    && !(shadows && distance - radius <= shadowReach)
+                    && !ProbeSees(origin, radius));
         }
     }
 
@@ -779,12 +836,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>Draws one of the probe's four views per frame, then waits for its refresh interval.</summary>
-    private void CaptureReflectionFace(Runtime runtime, Camera camera, Light? sun)
+    /// <summary>
+    /// Which of the probe's four views is drawn this frame (one per frame, then a wait for its refresh
+    /// interval), so only what that face sees is kept for it.
+    /// </summary>
+    private void ChooseProbeFace(Runtime runtime)
     {
+        probeFace = -1;
+        if (probe is null)
+        {
+            return;
+        }
+
         var capture = reflection!;
         double now = runtime.Clock.GameTimeExact;
-        if (capture.NextFace == 0 && capture.Complete && now - capture.RoundStarted < probe!.RefreshInterval)
+        if (capture.NextFace == 0 && capture.Complete && now - capture.RoundStarted < probe.RefreshInterval)
         {
             return;
         }
@@ -794,11 +860,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
             capture.RoundStarted = now;
         }
 
-        int face = capture.NextFace;
-        int size = capture.FaceSize;
-        var view = Matrix4x4.CreateLookAtLeftHanded(probePosition, probePosition + FaceForward[face], Vector3.UnitY);
+        probeFace = capture.NextFace;
+        var view = Matrix4x4.CreateLookAtLeftHanded(probePosition, probePosition + FaceForward[probeFace], Vector3.UnitY);
         var projection = Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(MathF.PI * 0.5f, 1f, 0.1f, farClip);
-        var faceViewProjection = view * projection;
+        probeFaceViewProjection = view * projection;
+        probeFrustum = FrustumPlanes.From(probeFaceViewProjection);
+    }
+
+    /// <summary>Whether the probe's face drawn this frame may see this sphere.</summary>
+    private bool ProbeSees(Vector3 center, float radius) =>
+        probeFace >= 0 && Vector3.Distance(center, probePosition) - radius <= probeReach && probeFrustum.Intersects(center, radius);
+
+    /// <summary>Draws the probe's face chosen for this frame.</summary>
+    private void CaptureReflectionFace(Runtime runtime, Camera camera, Light? sun)
+    {
+        var capture = reflection!;
+        int face = probeFace;
+        int size = capture.FaceSize;
+        var faceViewProjection = probeFaceViewProjection;
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(capture.Framebuffer);

@@ -207,6 +207,7 @@ public sealed class Transform
         }
 
         Touch();
+        RenderGroup.ForgetMembership(this);
         Object.OnParentChanged();
     }
 

@@ -73,6 +73,12 @@ public sealed class MeshRenderer : Component
 
     internal float WorldRadius;
 
+    /// <summary>The group this renderer was last found under (the nearest <see cref="RenderGroup"/> above it); kept by the renderer.</summary>
+    internal RenderGroup? Group;
+
+    /// <summary>Whether <see cref="Group"/> was looked up since the renderer was enabled or copied, or its hierarchy changed.</summary>
+    internal bool GroupKnown;
+
     /// <summary>What the render backend keeps per renderer between frames; the engine never reads it.</summary>
     internal object? BackendState;
 
@@ -101,7 +107,11 @@ public sealed class MeshRenderer : Component
         WorldRadius = mesh.BoundsRadius * scale;
     }
 
-    protected internal override void OnEnabled() => Runtime.Rendering.Register(this);
+    protected internal override void OnEnabled()
+    {
+        GroupKnown = false;
+        Runtime.Rendering.Register(this);
+    }
 
     protected internal override void OnDisabled() => Runtime.Rendering.Unregister(this);
 
@@ -113,5 +123,7 @@ public sealed class MeshRenderer : Component
         boundsStamp = -1;
         boundsMesh = null;
         BackendState = null;
+        Group = null;
+        GroupKnown = false;
     }
 }

@@ -19,6 +19,7 @@ public sealed class RenderWorld
     private readonly List<Terrain> terrains = new();
     private readonly List<ParticleEmitter> emitters = new();
     private readonly List<ReflectionProbe> probes = new();
+    private readonly List<RenderGroup> groups = new();
     private long preparedFrame = -1;
 
     internal RenderWorld(Runtime runtime) => this.runtime = runtime;
@@ -36,6 +37,9 @@ public sealed class RenderWorld
     public IReadOnlyList<ParticleEmitter> Emitters => emitters;
 
     public IReadOnlyList<ReflectionProbe> ReflectionProbes => probes;
+
+    /// <summary>The enabled groups whose renderers are culled together.</summary>
+    public IReadOnlyList<RenderGroup> Groups => groups;
 
     /// <summary>Light that reaches every surface from all around, added before the lights.</summary>
     public Color AmbientColor { get; set; } = new(0.35f, 0.38f, 0.45f, 1f);
@@ -183,6 +187,10 @@ public sealed class RenderWorld
     internal void Register(ReflectionProbe item) => AddOnce(probes, item);
 
     internal void Unregister(ReflectionProbe item) => probes.Remove(item);
+
+    internal void Register(RenderGroup item) => AddOnce(groups, item);
+
+    internal void Unregister(RenderGroup item) => groups.Remove(item);
 
     private static void AddOnce<T>(List<T> list, T item)
         where T : class

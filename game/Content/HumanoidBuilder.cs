@@ -87,6 +87,8 @@ internal static class HumanoidBuilder
             Render(Child(runtime, leftArm, "Shield", Vector3.Zero), CharacterMeshes.Shield, new Material(prefix + "shield", look.HeadColor));
         }
 
+        // The body parts are culled as one: a figure out of sight costs one test, not one per part.
+        model.AddComponent<RenderGroup>();
         var rig = model.AddComponent<HumanoidRig>();
         rig.torso = torso.Transform;
         rig.head = head.Transform;

@@ -92,6 +92,59 @@ public sealed class WorldBoundsTests
         AssertClose(Composed(part.Transform), renderer.WorldMatrix);
     }
 
+    [Theory]
+    [InlineData("part re-parented")]
+    [InlineData("ancestor re-parented")]
+    [InlineData("group disabled")]
+    [InlineData("renderer re-enabled")]
+    public void RenderersLookUpTheirGroupAgainWhenTheirHierarchyChanges(string change)
+    {
+        var host = new HeadlessHost(rethrow: true);
+        var figure = host.Runtime.CreateObject("figure", null);
+        var group = figure.AddComponent<RenderGroup>();
+        var arm = host.Runtime.CreateObject("arm", figure.Transform);
+        var hand = host.Runtime.CreateObject("hand", arm.Transform);
+        var renderer = hand.AddComponent<MeshRenderer>();
+        var elsewhere = host.Runtime.CreateObject("elsewhere", null);
+        renderer.Group = group;
+        renderer.GroupKnown = true;
+
+        switch (change)
+        {
+            case "part re-parented":
+                hand.Transform.SetParent(elsewhere.Transform);
+                break;
+            case "ancestor re-parented":
+                arm.Transform.SetParent(elsewhere.Transform);
+                break;
+            case "group disabled":
+                group.Enabled = false;
+                break;
+            default:
+                renderer.Enabled = false;
+                renderer.Enabled = true;
+                break;
+        }
+
+        Assert.False(renderer.GroupKnown);
+    }
+
+    [Fact]
+    public void AGroupLearnsTheFurthestReachOfItsPartsInItsOwnUnits()
+    {
+        var host = new HeadlessHost(rethrow: true);
+        var figure = host.Runtime.CreateObject("figure", null);
+        var group = figure.AddComponent<RenderGroup>();
+        group.FrameOrigin = new Vector3(10f, 0f, 0f);
+        group.FrameScale = 2f;
+
+        group.Include(new Vector3(10f, 3f, 0f), 1f);
+        group.Include(new Vector3(10f, 1f, 0f), 0.5f);
+
+        Assert.Equal(2f, group.LocalRadius, 4);
+        Assert.Contains(group, host.Runtime.Rendering.Groups);
+    }
+
     private sealed class Vector3Comparer : IEqualityComparer<Vector3>
     {
         public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) < 1e-4f;
