@@ -57,7 +57,10 @@ internal sealed class RendererState
         Queue = current.EffectiveRenderQueue;
     }
 
-    /// <summary>The GPU copy of one level of the renderer's mesh.</summary>
+    /// <summary>The GPU copy of one level of the renderer's mesh if it was uploaded already; null when only <see cref="Level"/> may upload it (on the main thread).</summary>
+    public GpuMesh? UploadedLevel(Mesh current, int level) => ReferenceEquals(current, mesh) ? levels[level] : null;
+
+    /// <summary>The GPU copy of one level of the renderer's mesh, uploaded on first use.</summary>
     public GpuMesh Level(Mesh current, int level, GpuResources resources)
     {
         if (!ReferenceEquals(current, mesh))

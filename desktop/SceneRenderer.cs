@@ -49,6 +49,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // Sorting moves these indices instead of the items themselves, which are large.
     private int[] order = new int[1024];
+
+    // The renderers' culling, decided in chunks on a few threads: level to draw (-1: not kept) and distance.
+    private const int CullChunk = 512;
+    private readonly ParallelPass cullPass = new(Math.Clamp(Environment.ProcessorCount / 4, 0, 3), "Renderer culling");
+    private readonly Action<int, int> cullRange;
+    private int[] chunkKept = new int[16];
+
+    // Per item slot of the renderers' region: sort key (or the queue, until the main thread finishes
+    // the item), and for items the main thread finishes, their renderer (-1: none), level and distance.
+    private long[] slotKeys = new long[1024];
+    private float[] slotDistance = new float[1024];
+    private int[] slotRenderer = new int[1024];
+    private int[] slotLevel = new int[1024];
+    private int slots;
+    private IReadOnlyList<MeshRenderer>? cullRenderers;
+    private bool cullShadows;
+    private float cullShadowReach;
+    private float cullLodBias;
     private float[] instanceData = new float[1024 * FloatsPerInstance];
     private uint instanceBuffer;
     private int instanceCapacity;
@@ -82,6 +100,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer(GpuResources resources)
     {
         this.resources = resources;
+        cullRange = CullRange;
         lit = ShaderProgram.Load(SceneShaderSource.Vertex, SceneShaderSource.Fragment, "scene");
         shadow = ShaderProgram.Load(SceneShaderSource.ShadowVertex, SceneShaderSource.ShadowFragment, "shadow");
         terrainCache = new TerrainCache(resources);
@@ -119,6 +138,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         frustum = FrustumPlanes.From(viewProjection);
 
         count = 0;
+        slots = 0;
         long frame = runtime.Clock.FrameCount;
         var sun = world.MainLight;
         bool shadows = quality.Shadows != ShadowMode.Off && sun is { CastShadows: true } && quality.ShadowDistance > 0f;
@@ -168,6 +188,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        cullPass.Dispose();
         shadowMap?.Dispose();
         terrainCache.Dispose();
         if (instanceBuffer != 0)
@@ -181,11 +202,84 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void GatherRenderers(RenderWorld world, QualitySettings quality, long frame, bool shadows)
     {
-        float shadowReach = MathF.Min(quality.ShadowDistance, farClip);
         var renderers = world.Renderers;
-        float lodBias = quality.LodBias;
+        int n = renderers.Count;
+        int chunks = (n + CullChunk - 1) / CullChunk;
+        int region = chunks * CullChunk;
+        if (items.Length < region)
+        {
+            Array.Resize(ref items, Math.Max(region, items.Length * 2));
+        }
+
+        if (slotKeys.Length < region)
+        {
+            int size = Math.Max(region, slotKeys.Length * 2);
+            slotKeys = new long[size];
+            slotDistance = new float[size];
+            slotRenderer = new int[size];
+            slotLevel = new int[size];
+        }
+
+        if (chunkKept.Length < chunks)
+        {
+            chunkKept = new int[Math.Max(chunks, chunkKept.Length * 2)];
+        }
+
+        cullRenderers = renderers;
+        cullShadows = shadows;
+        cullShadowReach = MathF.Min(quality.ShadowDistance, farClip);
+        cullLodBias = quality.LodBias;
+        cullPass.Run(n, CullChunk, cullRange);
+        cullRenderers = null;
+
+        // Chunk by chunk in list order, as one pass would: equal sort keys keep their order, so the picture is the same.
+        slots = region;
         int mipLimit = quality.TextureMipLimit;
-        for (int i = 0; i < renderers.Count; i++)
+        for (int c = 0; c < chunks; c++)
+        {
+            int kept = chunkKept[c];
+            for (int k = 0; k < kept; k++)
+            {
+                int slot = c * CullChunk + k;
+                if (slotRenderer[slot] >= 0)
+                {
+                    FinishOnMainThread(renderers[slotRenderer[slot]], slot, mipLimit, frame);
+                }
+
+                if (count == keys.Length)
+                {
+                    Array.Resize(ref keys, keys.Length * 2);
+                    Array.Resize(ref order, order.Length * 2);
+                }
+
+                order[count] = slot;
+                keys[count++] = slotKeys[slot];
+            }
+        }
+    }
+
+    /// <summary>What only the main thread may do: upload a mesh level seen for the first time, look up a texture.</summary>
+    private void FinishOnMainThread(MeshRenderer renderer, int slot, int mipLimit, long frame)
+    {
+        ref var item = ref items[slot];
+        var state = (RendererState)renderer.BackendState!;
+        item.Mesh = state.Level(renderer.Mesh!, slotLevel[slot], resources);
+        item.Texture = TextureFor(renderer.SharedMaterial!.MainTexture, mipLimit, frame);
+        slotKeys[slot] = SortKey((int)slotKeys[slot], in item, slotDistance[slot]);
+    }
+
+    /// <summary>
+    /// Culls renderers start..end (one chunk) and writes the kept ones' items into the chunk's own
+    /// slots, refreshing their bounds and draw state; touches nothing but those renderers, their
+    /// slots and their groups' learnt reach, so chunks run on several threads at once. What needs the
+    /// main thread (a first upload, a texture) is marked for it.
+    /// </summary>
+    private void CullRange(int start, int end)
+    {
+        var renderers = cullRenderers!;
+        int chunkIndex = start / CullChunk;
+        int slot = chunkIndex * CullChunk;
+        for (int i = start; i < end; i++)
         {
             var renderer = renderers[i];
             renderer.IsVisible = false;
@@ -225,28 +319,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
             // probe sees all around itself (one face a frame): such objects are kept, but the view does not draw them.
             bool inView = frustum.Intersects(center, radius);
             if (!inView
-                && !(shadows && renderer.CastShadows && distance - radius <= shadowReach && state.Blend is BlendClass.Opaque or BlendClass.Cutout)
+                && !(cullShadows && renderer.CastShadows && distance - radius <= cullShadowReach && state.Blend is BlendClass.Opaque or BlendClass.Cutout)
                 && !ProbeSees(center, radius))
             {
                 continue;
             }
 
             float screen = distance <= radius ? 1f : radius / (distance * tanHalfFov);
-            int level = mesh.SelectLod(screen * lodBias);
+            int level = mesh.SelectLod(screen * cullLodBias);
             if (level < 0)
             {
                 continue;
             }
 
             renderer.IsVisible = inView;
-            ref var item = ref Add();
+            ref var item = ref items[slot];
             item.OutOfView = !inView;
             item.Model = renderer.WorldMatrix;
             item.Color = material.Color.ToVector4();
             var emission = material.EmissionColor;
             item.Emission = new Vector4(emission.R, emission.G, emission.B, 0f);
-            item.Mesh = state.Level(mesh, level, resources);
-            item.Texture = TextureFor(material.MainTexture, mipLimit, frame);
             item.Blend = state.Blend;
             item.WritesDepth = state.WritesDepth;
             item.CastsShadows = renderer.CastShadows;
@@ -263,8 +355,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 queue = Math.Max(queue, Material.TransparentQueue);
             }
 
-            keys[count - 1] = SortKey(queue, in item, distance);
+            var gpuMesh = state.UploadedLevel(mesh, level);
+            if (gpuMesh is null || material.MainTexture is not null)
+            {
+                item.Mesh = null!;
+                item.Texture = null;
+                slotRenderer[slot] = i;
+                slotLevel[slot] = level;
+                slotDistance[slot] = distance;
+                slotKeys[slot] = queue;
+            }
+            else
+            {
+                item.Mesh = gpuMesh;
+                item.Texture = null;
+                slotRenderer[slot] = -1;
+                slotKeys[slot] = SortKey(queue, in item, distance);
+            }
+
+            slot++;
         }
+
+        chunkKept[chunkIndex] = slot - chunkIndex * CullChunk;
     }
 
     /// <summary>
@@ -505,15 +617,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private ref DrawItem Add()
     {
-        if (count == items.Length)
+        if (slots == items.Length)
         {
             Array.Resize(ref items, items.Length * 2);
+        }
+
+        if (count == keys.Length)
+        {
             Array.Resize(ref keys, keys.Length * 2);
             Array.Resize(ref order, order.Length * 2);
         }
 
-        order[count] = count;
-        ref var item = ref items[count++];
+        order[count++] = slots;
+        ref var item = ref items[slots++];
         item.Gloss = 0f;
         item.OutOfView = false;
         return ref item;

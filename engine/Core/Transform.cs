@@ -97,16 +97,18 @@ public sealed class Transform
     /// <summary>
     /// The local-to-world matrix, kept until this transform or an ancestor changes, so a hierarchy
     /// that stands still costs one walk up its parents; <paramref name="stamp"/> is <see cref="Version"/>.
+    /// Safe to call from several threads while nothing changes transforms: a thread that sees the new
+    /// stamp sees the matrix written before it, and threads racing to refresh write the same values.
     /// </summary>
     internal ref readonly Matrix4x4 WorldMatrix(out long stamp)
     {
         if (parent is null)
         {
             stamp = version;
-            if (stamp != worldStamp)
+            if (stamp != Volatile.Read(ref worldStamp))
             {
                 world = LocalMatrix();
-                worldStamp = stamp;
+                Volatile.Write(ref worldStamp, stamp);
             }
 
             return ref world;
@@ -114,10 +116,10 @@ public sealed class Transform
 
         ref readonly var parentWorld = ref parent.WorldMatrix(out long parentStamp);
         stamp = Math.Max(version, parentStamp);
-        if (stamp != worldStamp)
+        if (stamp != Volatile.Read(ref worldStamp))
         {
             world = LocalMatrix() * parentWorld;
-            worldStamp = stamp;
+            Volatile.Write(ref worldStamp, stamp);
         }
 
         return ref world;

@@ -36,10 +36,18 @@ public sealed class RenderGroup : Component
             return;
         }
 
+        // Parts may be measured on several threads at once: widen without losing a wider reach.
         float reach = (Vector3.Distance(center, FrameOrigin) + radius) / FrameScale;
-        if (reach > LocalRadius)
+        float seen = Volatile.Read(ref LocalRadius);
+        while (reach > seen)
         {
-            LocalRadius = reach;
+            float before = Interlocked.CompareExchange(ref LocalRadius, reach, seen);
+            if (before == seen)
+            {
+                return;
+            }
+
+            seen = before;
         }
     }
 
