@@ -54,6 +54,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int CullChunk = 512;
     private readonly ParallelPass cullPass = new(Math.Clamp(Environment.ProcessorCount / 4, 0, 3), "Renderer culling");
     private readonly Action<int, int> cullRange;
+    private readonly Action<int, int> fillInstances;
+    private readonly KeySorter sorter = new();
     private int[] chunkKept = new int[16];
 
     // Per item slot of the renderers' region: sort key (or the queue, until the main thread finishes
@@ -101,6 +103,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         this.resources = resources;
         cullRange = CullRange;
+        fillInstances = FillInstances;
         lit = ShaderProgram.Load(SceneShaderSource.Vertex, SceneShaderSource.Fragment, "scene");
         shadow = ShaderProgram.Load(SceneShaderSource.ShadowVertex, SceneShaderSource.ShadowFragment, "shadow");
         terrainCache = new TerrainCache(resources);
@@ -662,22 +665,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void SortAndUpload()
     {
-        Array.Sort(keys, order, 0, count);
+        sorter.Sort(keys, order, count);
         EnsureInstanceBuffer(count);
         if (instanceData.Length < count * FloatsPerInstance)
         {
             Array.Resize(ref instanceData, Math.Max(count, instanceCapacity) * FloatsPerInstance);
         }
 
-        for (int i = 0; i < count; i++)
-        {
-            ref var item = ref Sorted(i);
-            int o = i * FloatsPerInstance;
-            Unsafe.As<float, Matrix4x4>(ref instanceData[o]) = item.Model;
-            Unsafe.As<float, Vector4>(ref instanceData[o + 16]) = item.Color;
-            Unsafe.As<float, Vector4>(ref instanceData[o + 20]) = item.Emission;
-            instanceData[o + 24] = item.Gloss;
-        }
+        cullPass.Run(count, CullChunk, fillInstances);
 
         if (count > 0)
         {
@@ -685,6 +680,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 Rlgl.UpdateVertexBuffer(instanceBuffer, p, count * InstanceStride, 0);
             }
+        }
+    }
+
+    /// <summary>Writes the instance data of sorted items start..end; ranges run on several threads at once.</summary>
+    private void FillInstances(int start, int end)
+    {
+        for (int i = start; i < end; i++)
+        {
+            ref var item = ref Sorted(i);
+            int o = i * FloatsPerInstance;
+            Unsafe.As<float, Matrix4x4>(ref instanceData[o]) = item.Model;
+            Unsafe.As<float, Vector4>(ref instanceData[o + 16]) = item.Color;
+            Unsafe.As<float, Vector4>(ref instanceData[o + 20]) = item.Emission;
+            instanceData[o + 24] = item.Gloss;
         }
     }
 
