@@ -265,8 +265,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void FinishOnMainThread(MeshRenderer renderer, int slot, int mipLimit, long frame)
     {
         ref var item = ref items[slot];
-        var state = (RendererState)renderer.BackendState!;
-        item.Mesh = state.Level(renderer.Mesh!, slotLevel[slot], resources);
+        item.Mesh = MeshLevels.Get(renderer.Mesh!, slotLevel[slot], resources);
         item.Texture = TextureFor(renderer.SharedMaterial!.MainTexture, mipLimit, frame);
         slotKeys[slot] = SortKey((int)slotKeys[slot], in item, slotDistance[slot]);
     }
@@ -315,14 +314,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
 
-            var state = RendererState.Of(renderer);
-            state.Refresh(material);
+            material.RefreshDrawState();
 
             // Outside the view, a shadow caster near the camera still casts into it, and a realtime
             // probe sees all around itself (one face a frame): such objects are kept, but the view does not draw them.
             bool inView = frustum.Intersects(center, radius);
             if (!inView
-                && !(cullShadows && renderer.CastShadows && distance - radius <= cullShadowReach && state.Blend is BlendClass.Opaque or BlendClass.Cutout)
+                && !(cullShadows && renderer.CastShadows && distance - radius <= cullShadowReach && material.DrawnBlend is BlendClass.Opaque or BlendClass.Cutout)
                 && !ProbeSees(center, radius))
             {
                 continue;
@@ -342,14 +340,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             item.Color = material.Color.ToVector4();
             var emission = material.EmissionColor;
             item.Emission = new Vector4(emission.R, emission.G, emission.B, 0f);
-            item.Blend = state.Blend;
-            item.WritesDepth = state.WritesDepth;
+            item.Blend = material.DrawnBlend;
+            item.WritesDepth = material.DrawnWritesDepth;
             item.CastsShadows = renderer.CastShadows;
             item.TwoSided = false;
-            item.Cutoff = state.Cutoff;
+            item.Cutoff = material.DrawnCutoff;
             item.TexScale = material.MainTextureScale;
-            item.Gloss = state.Gloss;
-            int queue = state.Queue;
+            item.Gloss = material.DrawnGloss;
+            int queue = material.DrawnQueue;
             if (renderer.Opacity < 1f)
             {
                 item.Color.W *= renderer.Opacity;
@@ -358,7 +356,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 queue = Math.Max(queue, Material.TransparentQueue);
             }
 
-            var gpuMesh = state.UploadedLevel(mesh, level);
+            var gpuMesh = MeshLevels.Uploaded(mesh, level, resources);
             if (gpuMesh is null || material.MainTexture is not null)
             {
                 item.Mesh = null!;

@@ -79,9 +79,6 @@ public sealed class MeshRenderer : Component
     /// <summary>Whether <see cref="Group"/> was looked up since the renderer was enabled or copied, or its hierarchy changed.</summary>
     internal bool GroupKnown;
 
-    /// <summary>What the render backend keeps per renderer between frames; the engine never reads it.</summary>
-    internal object? BackendState;
-
     private long boundsStamp = -1;
     private Mesh? boundsMesh;
 
@@ -122,7 +119,6 @@ public sealed class MeshRenderer : Component
         IsVisible = false;
         boundsStamp = -1;
         boundsMesh = null;
-        BackendState = null;
         Group = null;
         GroupKnown = false;
     }
