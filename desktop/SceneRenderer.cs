@@ -50,6 +50,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // Sorting moves these indices instead of the items themselves, which are large.
     private int[] order = new int[1024];
 
+    // Places in the sorted order of the items the probe's face draws this frame.
+    private int[] faceOrder = new int[1024];
+
     // The renderers' culling, decided in chunks on a few threads: level to draw (-1: not kept) and distance.
     private const int CullChunk = 512;
     private readonly ParallelPass cullPass = new(Math.Clamp(Environment.ProcessorCount / 4, 0, 3), "Renderer culling");
@@ -336,6 +339,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             renderer.IsVisible = inView;
             ref var item = ref items[slot];
             item.OutOfView = !inView;
+            item.Center = center;
+            item.Radius = radius;
             item.Model = renderer.WorldMatrix;
             item.Color = material.Color.ToVector4();
             var emission = material.EmissionColor;
@@ -633,6 +638,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         ref var item = ref items[slots++];
         item.Gloss = 0f;
         item.OutOfView = false;
+        item.Radius = float.PositiveInfinity;
         return ref item;
     }
 
@@ -664,10 +670,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void SortAndUpload()
     {
         sorter.Sort(keys, order, count);
-        EnsureInstanceBuffer(count);
+
+        // The probe's face draws its own copies of what it sees after the frame's instances.
+        EnsureInstanceBuffer(probeFace >= 0 ? count * 2 : count);
+        if (faceOrder.Length < count)
+        {
+            faceOrder = new int[Math.Max(count, faceOrder.Length * 2)];
+        }
+
         if (instanceData.Length < count * FloatsPerInstance)
         {
-            Array.Resize(ref instanceData, Math.Max(count, instanceCapacity) * FloatsPerInstance);
+            Array.Resize(ref instanceData, Math.Max(count * 2, instanceCapacity) * FloatsPerInstance);
         }
 
         cullPass.Run(count, CullChunk, fillInstances);
@@ -1023,21 +1036,43 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetInt(lit.Location("reflectionMode"), 0);
         SetInt(lit.Location("texture0"), 0);
         SetVec2(lit.Location("texScale"), Vector2.One);
-        int start = 0;
-        while (start < count)
+        // Only what lies inside this face's view, copied after the frame's instances in the same order.
+        int seen = 0;
+        for (int i = 0; i < count; i++)
         {
-            int end = RunEnd(start);
-            ref var item = ref Sorted(start);
-            if (item.Blend is BlendClass.Opaque or BlendClass.Cutout && !item.TwoSided)
+            ref var item = ref Sorted(i);
+            if (item.Blend is BlendClass.Opaque or BlendClass.Cutout && !item.TwoSided
+                && (float.IsPositiveInfinity(item.Radius) || probeFrustum.Intersects(item.Center, item.Radius)))
             {
-                Rlgl.ActiveTextureSlot(0);
-                Rlgl.EnableTexture(item.Texture?.Id ?? Rlgl.GetTextureIdDefault());
-                ApplyBlend(item.Blend);
-                SetFloat(lit.Location("alphaCutoff"), item.Cutoff);
-                SetVec2(lit.Location("texScale"), item.TexScale);
-                DrawRun(item.Mesh, start, end - start);
+                Array.Copy(instanceData, i * FloatsPerInstance, instanceData, (count + seen) * FloatsPerInstance, FloatsPerInstance);
+                faceOrder[seen++] = i;
+            }
+        }
+
+        if (seen > 0)
+        {
+            fixed (float* p = &instanceData[count * FloatsPerInstance])
+            {
+                Rlgl.UpdateVertexBuffer(instanceBuffer, p, seen * InstanceStride, count * InstanceStride);
+            }
+        }
+
+        int start = 0;
+        while (start < seen)
+        {
+            ref var item = ref Sorted(faceOrder[start]);
+            int end = start + 1;
+            while (end < seen && SameFaceRun(in item, in Sorted(faceOrder[end])))
+            {
+                end++;
             }
 
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(item.Texture?.Id ?? Rlgl.GetTextureIdDefault());
+            ApplyBlend(item.Blend);
+            SetFloat(lit.Location("alphaCutoff"), item.Cutoff);
+            SetVec2(lit.Location("texScale"), item.TexScale);
+            DrawRun(item.Mesh, count + start, end - start);
             start = end;
         }
 
@@ -1124,6 +1159,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _ => BlendMode.Alpha,
         });
     }
+
+    /// <summary>Whether the probe's face can draw both items in one instanced draw.</summary>
+    private static bool SameFaceRun(in DrawItem a, in DrawItem b) =>
+        ReferenceEquals(a.Mesh, b.Mesh) && ReferenceEquals(a.Texture, b.Texture) && a.Blend == b.Blend && a.Cutoff == b.Cutoff && a.TexScale == b.TexScale;
 
     /// <summary>The end of the run of items from <paramref name="start"/> that one instanced draw can take.</summary>
     private int RunEnd(int start)
