@@ -13,7 +13,9 @@ namespace MarketBrawl.Desktop;
 /// bars. Everything visible (inside the view and the far clip, at a detail level that is not too small)
 /// becomes an instance; instances are sorted by render queue, then opaque ones by state and blended
 /// ones back to front, and each run of equal mesh and state is one instanced draw from one buffer
-/// uploaded per frame. The buffers only grow, so a steady frame allocates nothing.
+/// uploaded per frame. Figures' parts are first culled as one group; renderers use the world bounds
+/// their transforms keep, and are culled and written in chunks on a few threads besides the main one.
+/// The buffers only grow, so a steady frame allocates nothing.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -24,6 +26,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int CullFaceFront = 0;
     private const int CullFaceBack = 1;
     private const float BarQueueOffset = 100f;
+    private const int CullChunk = 512;
 
     /// <summary>Emission w of particles: unlit, and faded against the scene's depth when soft particles are on.</summary>
     private const float SoftParticleFlag = 2f;
@@ -53,8 +56,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // Places in the sorted order of the items the probe's face draws this frame.
     private int[] faceOrder = new int[1024];
 
-    // The renderers' culling, decided in chunks on a few threads: level to draw (-1: not kept) and distance.
-    private const int CullChunk = 512;
+    // Renderers are culled, and their items written, in chunks of CullChunk on a few threads; each
+    // chunk owns the item slots of its own range, so the threads never share a slot.
     private readonly ParallelPass cullPass = new(Math.Clamp(Environment.ProcessorCount / 4, 0, 3), "Renderer culling");
     private readonly Action<int, int> cullRange;
     private readonly Action<int, int> fillInstances;
