@@ -37,6 +37,9 @@ public sealed class CommandLineOptions
     /// <summary>The SDK service to call once after start-up: countdown, interstitial, rewarded or purchase; null calls none.</summary>
     public string? SdkCall { get; private set; }
 
+    /// <summary>Steps every frame by 1/60 s instead of the measured time, so a seeded run shows the same frames every launch.</summary>
+    public bool FixedStep { get; private set; }
+
     /// <summary>Leaves the SDK out of the start-up, to measure what it costs.</summary>
     public bool NoSdk { get; private set; }
 
@@ -79,6 +82,9 @@ public sealed class CommandLineOptions
                     }
 
                     options.SdkCall = args[++i];
+                    break;
+                case "--fixed-step":
+                    options.FixedStep = true;
                     break;
                 case "--frames":
                 case "--seed":

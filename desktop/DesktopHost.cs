@@ -96,7 +96,7 @@ public sealed class DesktopHost : IDisposable
         while (!terminateRequested && !Raylib.WindowShouldClose() && (options.Frames < 0 || frame < options.Frames))
         {
             double now = clock.Elapsed.TotalSeconds;
-            float delta = first ? FirstFrameDelta : (float)(now - last);
+            float delta = first || options.FixedStep ? FirstFrameDelta : (float)(now - last);
             last = now;
             first = false;
 
@@ -117,7 +117,10 @@ public sealed class DesktopHost : IDisposable
                 renderer!.ScreenshotPath = options.ScreenshotPath;
             }
 
+            double cpuBefore = PreparationTimes.ThreadCpuMilliseconds();
             Runtime.Step(delta);
+            renderer!.PreparationTimes.SetMainThreadCpu((float)(PreparationTimes.ThreadCpuMilliseconds() - cpuBefore));
+            renderer.PreparationTimes.EndFrame();
             Statistics.Record(delta);
             frame++;
             if (frame == 1)
@@ -151,6 +154,8 @@ public sealed class DesktopHost : IDisposable
         var s = Statistics;
         Runtime.Log.Info(string.Create(CultureInfo.InvariantCulture,
             $"frames {frame}: frame time median {s.Median * 1000f:0.00} ms, p95 {s.P95 * 1000f:0.00} ms, p99 {s.P99 * 1000f:0.00} ms; {s.DrawCalls} draw calls, {s.Triangles} triangles; {s.Collections} garbage collections; most allocated in a frame after warm-up {s.AllocatedPeak} bytes"));
+
+        Runtime.Log.Info(renderer!.PreparationTimes.Describe());
 
         if (options.ScreenshotPath is not null && (options.Frames < 0 || frame < options.Frames))
         {

@@ -33,6 +33,11 @@ internal struct DrawItem
     /// <summary>0..1: how much of the surroundings the surface reflects.</summary>
     public float Gloss;
 
+    /// <summary>World sphere around the instance, for the probe's face to skip what it cannot see; an infinite radius is always drawn.</summary>
+    public Vector3 Center;
+
+    public float Radius;
+
     /// <summary>Kept only for the shadow map or a reflection probe; the main view skips it.</summary>
     public bool OutOfView;
 }

@@ -34,6 +34,9 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
 
     public bool ShowOverlay { get; set; }
 
+    /// <summary>Where the main thread's time of the scene's preparation goes, for measuring runs.</summary>
+    internal PreparationTimes PreparationTimes => scene.Times;
+
     /// <summary>Where to write the next frame as PNG; cleared once written.</summary>
     public string? ScreenshotPath { get; set; }
 

@@ -13,7 +13,9 @@ namespace MarketBrawl.Desktop;
 /// bars. Everything visible (inside the view and the far clip, at a detail level that is not too small)
 /// becomes an instance; instances are sorted by render queue, then opaque ones by state and blended
 /// ones back to front, and each run of equal mesh and state is one instanced draw from one buffer
-/// uploaded per frame. The buffers only grow, so a steady frame allocates nothing.
+/// uploaded per frame. Figures' parts are first culled as one group; renderers use the world bounds
+/// their transforms keep, and are culled and written in chunks on a few threads besides the main one.
+/// The buffers only grow, so a steady frame allocates nothing.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -24,6 +26,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int CullFaceFront = 0;
     private const int CullFaceBack = 1;
     private const float BarQueueOffset = 100f;
+    private const int CullChunk = 512;
 
     /// <summary>Emission w of particles: unlit, and faded against the scene's depth when soft particles are on.</summary>
     private const float SoftParticleFlag = 2f;
@@ -32,7 +35,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const float SoftParticleRange = 0.6f;
 
     private const int ReflectionFaceSize = 64;
-    private const string GlossProperty = "_Glossiness";
 
     private readonly GpuResources resources;
     private readonly ShaderProgram lit;
@@ -47,6 +49,32 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly LightDistanceComparer lightComparer = new();
     private DrawItem[] items = new DrawItem[1024];
     private long[] keys = new long[1024];
+
+    // Sorting moves these indices instead of the items themselves, which are large.
+    private int[] order = new int[1024];
+
+    // Places in the sorted order of the items the probe's face draws this frame.
+    private int[] faceOrder = new int[1024];
+
+    // Renderers are culled, and their items written, in chunks of CullChunk on a few threads; each
+    // chunk owns the item slots of its own range, so the threads never share a slot.
+    private readonly ParallelPass cullPass = new(Math.Clamp(Environment.ProcessorCount / 4, 0, 3), "Renderer culling");
+    private readonly Action<int, int> cullRange;
+    private readonly Action<int, int> fillInstances;
+    private readonly KeySorter sorter = new();
+    private int[] chunkKept = new int[16];
+
+    // Per item slot of the renderers' region: sort key (or the queue, until the main thread finishes
+    // the item), and for items the main thread finishes, their renderer (-1: none), level and distance.
+    private long[] slotKeys = new long[1024];
+    private float[] slotDistance = new float[1024];
+    private int[] slotRenderer = new int[1024];
+    private int[] slotLevel = new int[1024];
+    private int slots;
+    private IReadOnlyList<MeshRenderer>? cullRenderers;
+    private bool cullShadows;
+    private float cullShadowReach;
+    private float cullLodBias;
     private float[] instanceData = new float[1024 * FloatsPerInstance];
     private uint instanceBuffer;
     private int instanceCapacity;
@@ -69,12 +97,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private ReflectionProbe? probe;
     private Vector3 probePosition;
     private float probeReach;
+
+    // The probe's face drawn this frame, its view and planes; -1 when the probe waits for its next round.
+    private int probeFace = -1;
+    private Matrix4x4 probeFaceViewProjection;
+    private FrustumPlanes probeFrustum;
     private static readonly Vector3[] FaceForward = { Vector3.UnitZ, Vector3.UnitX, -Vector3.UnitZ, -Vector3.UnitX };
     private static readonly Vector3[] FaceRight = { Vector3.UnitX, -Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitZ };
 
     public SceneRenderer(GpuResources resources)
     {
         this.resources = resources;
+        cullRange = CullRange;
+        fillInstances = FillInstances;
         lit = ShaderProgram.Load(SceneShaderSource.Vertex, SceneShaderSource.Fragment, "scene");
         shadow = ShaderProgram.Load(SceneShaderSource.ShadowVertex, SceneShaderSource.ShadowFragment, "shadow");
         terrainCache = new TerrainCache(resources);
@@ -87,6 +122,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public int Triangles { get; private set; }
 
     public int Instances => count;
+
+    /// <summary>Where the preparation's time goes, for measuring runs.</summary>
+    public PreparationTimes Times { get; } = new();
 
     /// <summary>Gathers, sorts and uploads this frame's instances and draws the shadow map; call before binding the target.</summary>
     public void Prepare(Runtime runtime, Camera camera, int width, int height, uint sceneDepthTexture)
@@ -109,26 +147,34 @@ internal sealed unsafe class SceneRenderer : IDisposable
         frustum = FrustumPlanes.From(viewProjection);
 
         count = 0;
+        slots = 0;
         long frame = runtime.Clock.FrameCount;
         var sun = world.MainLight;
         bool shadows = quality.Shadows != ShadowMode.Off && sun is { CastShadows: true } && quality.ShadowDistance > 0f;
+        Times.Begin();
         ChooseProbe(world, quality);
+        ChooseProbeFace(runtime);
+        CullGroups(world, quality, shadows);
         GatherRenderers(world, quality, frame, shadows);
+        Times.Lap(PreparationTimes.GatherRenderers);
         GatherTerrains(world, quality, runtime.Clock.GameTime);
         GatherParticles(world, runtime);
         GatherBars(runtime);
+        Times.Lap(PreparationTimes.GatherOthers);
         SortAndUpload();
+        Times.Lap(PreparationTimes.SortAndUpload);
 
         if (shadows)
         {
             DrawShadowMap(sun!, quality);
         }
 
-        if (probe is not null)
+        if (probeFace >= 0)
         {
             CaptureReflectionFace(runtime, camera, sun);
         }
 
+        Times.Lap(PreparationTimes.ShadowAndProbe);
         preparedRuntime = runtime;
         preparedCamera = camera;
         preparedSun = sun;
@@ -151,6 +197,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        cullPass.Dispose();
         shadowMap?.Dispose();
         terrainCache.Dispose();
         if (instanceBuffer != 0)
@@ -164,14 +211,98 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void GatherRenderers(RenderWorld world, QualitySettings quality, long frame, bool shadows)
     {
-        float shadowReach = MathF.Min(quality.ShadowDistance, farClip);
         var renderers = world.Renderers;
-        float lodBias = quality.LodBias;
+        int n = renderers.Count;
+        int chunks = (n + CullChunk - 1) / CullChunk;
+        int region = chunks * CullChunk;
+        if (items.Length < region)
+        {
+            Array.Resize(ref items, Math.Max(region, items.Length * 2));
+        }
+
+        if (slotKeys.Length < region)
+        {
+            int size = Math.Max(region, slotKeys.Length * 2);
+            slotKeys = new long[size];
+            slotDistance = new float[size];
+            slotRenderer = new int[size];
+            slotLevel = new int[size];
+        }
+
+        if (chunkKept.Length < chunks)
+        {
+            chunkKept = new int[Math.Max(chunks, chunkKept.Length * 2)];
+        }
+
+        cullRenderers = renderers;
+        cullShadows = shadows;
+        cullShadowReach = MathF.Min(quality.ShadowDistance, farClip);
+        cullLodBias = quality.LodBias;
+        cullPass.Run(n, CullChunk, cullRange);
+        cullRenderers = null;
+
+        // Chunk by chunk in list order, as one pass would: equal sort keys keep their order, so the picture is the same.
+        slots = region;
         int mipLimit = quality.TextureMipLimit;
-        for (int i = 0; i < renderers.Count; i++)
+        for (int c = 0; c < chunks; c++)
+        {
+            int kept = chunkKept[c];
+            for (int k = 0; k < kept; k++)
+            {
+                int slot = c * CullChunk + k;
+                if (slotRenderer[slot] >= 0)
+                {
+                    FinishOnMainThread(renderers[slotRenderer[slot]], slot, mipLimit, frame);
+                }
+
+                if (count == keys.Length)
+                {
+                    Array.Resize(ref keys, keys.Length * 2);
+                    Array.Resize(ref order, order.Length * 2);
+                }
+
+                order[count] = slot;
+                keys[count++] = slotKeys[slot];
+            }
+        }
+    }
+
+    /// <summary>What only the main thread may do: upload a mesh level seen for the first time, look up a texture.</summary>
+    private void FinishOnMainThread(MeshRenderer renderer, int slot, int mipLimit, long frame)
+    {
+        ref var item = ref items[slot];
+        item.Mesh = MeshLevels.Get(renderer.Mesh!, slotLevel[slot], resources);
+        item.Texture = TextureFor(renderer.SharedMaterial!.MainTexture, mipLimit, frame);
+        slotKeys[slot] = SortKey((int)slotKeys[slot], in item, slotDistance[slot]);
+    }
+
+    /// <summary>
+    /// Culls renderers start..end (one chunk) and writes the kept ones' items into the chunk's own
+    /// slots, refreshing their bounds and draw state; touches nothing but those renderers, their
+    /// slots and their groups' learnt reach, so chunks run on several threads at once. What needs the
+    /// main thread (a first upload, a texture) is marked for it.
+    /// </summary>
+    private void CullRange(int start, int end)
+    {
+        var renderers = cullRenderers!;
+        int chunkIndex = start / CullChunk;
+        int slot = chunkIndex * CullChunk;
+        for (int i = start; i < end; i++)
         {
             var renderer = renderers[i];
             renderer.IsVisible = false;
+            if (!renderer.GroupKnown)
+            {
+                renderer.Group = renderer.Object.GetComponentInParent<RenderGroup>();
+                renderer.GroupKnown = true;
+            }
+
+            var group = renderer.Group;
+            if (group is { Culled: true })
+            {
+                continue;
+            }
+
             var mesh = renderer.Mesh;
             var material = renderer.SharedMaterial;
             if (mesh is null || material is null || renderer.IsGone || !renderer.IsActiveAndEnabled)
@@ -179,74 +310,52 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
 
-            // A model's parts are culled together while their group's sphere is out of sight.
-            var group = renderer.Group;
-            Vector3 groupCenter = default;
-            if (group is not null && !group.IsGone)
-            {
-                if (group.TestedFrame != frame)
-                {
-                    group.TestedFrame = frame;
-                    group.Culled = group.Radius >= 0f && !MayShow(group.WorldCenter, group.Radius, shadows, shadowReach);
-                }
-
-                if (group.Culled)
-                {
-                    continue;
-                }
-
-                groupCenter = group.WorldCenter;
-            }
-            else
-            {
-                group = null;
-            }
-
-            var model = renderer.Transform.LocalToWorld;
-            var center = Vector3.Transform(mesh.BoundsCenter, model);
-            float scale = MathF.Sqrt(MathF.Max(new Vector3(model.M11, model.M12, model.M13).LengthSquared(), MathF.Max(new Vector3(model.M21, model.M22, model.M23).LengthSquared(), new Vector3(model.M31, model.M32, model.M33).LengthSquared())));
-            float radius = mesh.BoundsRadius * scale;
-            group?.Enclose(groupCenter, center, radius);
+            renderer.RefreshWorldBounds();
+            var center = renderer.WorldCenter;
+            float radius = renderer.WorldRadius;
+            group?.Include(center, radius);
             float distance = Vector3.Distance(center, cameraPosition);
             if (distance - radius > farClip)
             {
                 continue;
             }
 
+            material.RefreshDrawState();
+
             // Outside the view, a shadow caster near the camera still casts into it, and a realtime
-            // probe sees all around itself: such objects are kept, but the view does not draw them.
+            // probe sees all around itself (one face a frame): such objects are kept, but the view does not draw them.
             bool inView = frustum.Intersects(center, radius);
             if (!inView
-                && !(shadows && renderer.CastShadows && distance - radius <= shadowReach && material.Blend is BlendClass.Opaque or BlendClass.Cutout)
-                && (probe is null || Vector3.Distance(center, probePosition) - radius > probeReach))
+                && !(cullShadows && renderer.CastShadows && distance - radius <= cullShadowReach && material.DrawnBlend is BlendClass.Opaque or BlendClass.Cutout)
+                && !ProbeSees(center, radius))
             {
                 continue;
             }
 
             float screen = distance <= radius ? 1f : radius / (distance * tanHalfFov);
-            int level = mesh.SelectLod(screen * lodBias);
+            int level = mesh.SelectLod(screen * cullLodBias);
             if (level < 0)
             {
                 continue;
             }
 
             renderer.IsVisible = inView;
-            ref var item = ref Add();
+            ref var item = ref items[slot];
             item.OutOfView = !inView;
-            item.Model = model;
+            item.Center = center;
+            item.Radius = radius;
+            item.Model = renderer.WorldMatrix;
             item.Color = material.Color.ToVector4();
             var emission = material.EmissionColor;
             item.Emission = new Vector4(emission.R, emission.G, emission.B, 0f);
-            item.Mesh = resources.GetMesh(mesh.GetLod(level));
-            item.Texture = TextureFor(material.MainTexture, mipLimit, frame);
-            item.Blend = material.Blend;
-            item.WritesDepth = material.WritesDepth;
+            item.Blend = material.DrawnBlend;
+            item.WritesDepth = material.DrawnWritesDepth;
             item.CastsShadows = renderer.CastShadows;
             item.TwoSided = false;
-            item.Cutoff = material.AlphaCutoff;
+            item.Cutoff = material.DrawnCutoff;
             item.TexScale = material.MainTextureScale;
-            item.Gloss = material.TryGetFloat(GlossProperty, out float gloss) ? MathX.Clamp01(gloss) : 0f;
-            int queue = material.EffectiveRenderQueue;
+            item.Gloss = material.DrawnGloss;
+            int queue = material.DrawnQueue;
             if (renderer.Opacity < 1f)
             {
                 item.Color.W *= renderer.Opacity;
@@ -255,25 +364,65 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 queue = Math.Max(queue, Material.TransparentQueue);
             }
 
-            keys[count - 1] = SortKey(queue, in item, distance);
+            var gpuMesh = MeshLevels.Uploaded(mesh, level, resources);
+            if (gpuMesh is null || material.MainTexture is not null)
+            {
+                item.Mesh = null!;
+                item.Texture = null;
+                slotRenderer[slot] = i;
+                slotLevel[slot] = level;
+                slotDistance[slot] = distance;
+                slotKeys[slot] = queue;
+            }
+            else
+            {
+                item.Mesh = gpuMesh;
+                item.Texture = null;
+                slotRenderer[slot] = -1;
+                slotKeys[slot] = SortKey(queue, in item, distance);
+            }
+
+            slot++;
         }
+
+        chunkKept[chunkIndex] = slot - chunkIndex * CullChunk;
     }
 
     /// <summary>
-    /// Whether anything inside the sphere could be kept by the tests each part gets: inside the far
-    /// clip and the view, or near enough to cast a shadow into it, or seen by the realtime probe.
+    /// Marks the groups whose whole sphere lies beyond the far clip, outside the view, beyond the
+    /// shadow reach and outside the probe's reach: none of their renderers would be kept.
     /// </summary>
-    private bool MayShow(Vector3 center, float radius, bool shadows, float shadowReach)
+    private void CullGroups(RenderWorld world, QualitySettings quality, bool shadows)
     {
-        float distance = Vector3.Distance(center, cameraPosition);
-        if (distance - radius > farClip)
+        float shadowReach = MathF.Min(quality.ShadowDistance, farClip);
+        var groups = world.Groups;
+        for (int i = 0; i < groups.Count; i++)
         {
-            return false;
-        }
+            var group = groups[i];
+            group.Culled = false;
+            if (group.IsGone || !group.IsActiveAndEnabled)
+            {
+                group.FrameScale = 0f;
+                continue;
+            }
 
-        return frustum.Intersects(center, radius)
-            || (shadows && distance - radius <= shadowReach)
-            || (probe is not null && Vector3.Distance(center, probePosition) - radius <= probeReach);
+            ref readonly var model = ref group.Transform.WorldMatrix(out _);
+            var origin = model.Translation;
+            float scale = MathF.Sqrt(MathF.Max(new Vector3(model.M11, model.M12, model.M13).LengthSquared(), MathF.Max(new Vector3(model.M21, model.M22, model.M23).LengthSquared(), new Vector3(model.M31, model.M32, model.M33).LengthSquared())));
+            group.FrameOrigin = origin;
+            group.FrameScale = scale;
+            if (group.LocalRadius <= 0f || !(scale > 0f))
+            {
+                continue;
+            }
+
+            float radius = group.LocalRadius * scale * RenderGroup.RadiusMargin + RenderGroup.RadiusSlack;
+            float distance = Vector3.Distance(origin, cameraPosition);
+            group.Culled = distance - radius > farClip
+                || (!frustum.Intersects(origin, radius)
+                    && !(shadows && distance - radius <= shadowReach)
+                    && !ProbeSees(origin, radius));
+        }
     }
 
     private void GatherTerrains(RenderWorld world, QualitySettings quality, float time)
@@ -472,17 +621,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return gpu;
     }
 
+    /// <summary>The item at this place of the sorted order.</summary>
+    private ref DrawItem Sorted(int index) => ref items[order[index]];
+
     private ref DrawItem Add()
     {
-        if (count == items.Length)
+        if (slots == items.Length)
         {
             Array.Resize(ref items, items.Length * 2);
-            Array.Resize(ref keys, keys.Length * 2);
         }
 
-        ref var item = ref items[count++];
+        if (count == keys.Length)
+        {
+            Array.Resize(ref keys, keys.Length * 2);
+            Array.Resize(ref order, order.Length * 2);
+        }
+
+        order[count++] = slots;
+        ref var item = ref items[slots++];
         item.Gloss = 0f;
         item.OutOfView = false;
+        item.Radius = float.PositiveInfinity;
         return ref item;
     }
 
@@ -513,22 +672,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void SortAndUpload()
     {
-        Array.Sort(keys, items, 0, count);
-        EnsureInstanceBuffer(count);
-        if (instanceData.Length < count * FloatsPerInstance)
+        sorter.Sort(keys, order, count);
+
+        // The probe's face draws its own copies of what it sees after the frame's instances.
+        EnsureInstanceBuffer(probeFace >= 0 ? count * 2 : count);
+        if (faceOrder.Length < count)
         {
-            Array.Resize(ref instanceData, Math.Max(count, instanceCapacity) * FloatsPerInstance);
+            faceOrder = new int[Math.Max(count, faceOrder.Length * 2)];
         }
 
-        for (int i = 0; i < count; i++)
+        if (instanceData.Length < count * FloatsPerInstance)
         {
-            ref var item = ref items[i];
-            int o = i * FloatsPerInstance;
-            Unsafe.As<float, Matrix4x4>(ref instanceData[o]) = item.Model;
-            Unsafe.As<float, Vector4>(ref instanceData[o + 16]) = item.Color;
-            Unsafe.As<float, Vector4>(ref instanceData[o + 20]) = item.Emission;
-            instanceData[o + 24] = item.Gloss;
+            Array.Resize(ref instanceData, Math.Max(count * 2, instanceCapacity) * FloatsPerInstance);
         }
+
+        cullPass.Run(count, CullChunk, fillInstances);
 
         if (count > 0)
         {
@@ -536,6 +694,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 Rlgl.UpdateVertexBuffer(instanceBuffer, p, count * InstanceStride, 0);
             }
+        }
+    }
+
+    /// <summary>Writes the instance data of sorted items start..end; ranges run on several threads at once.</summary>
+    private void FillInstances(int start, int end)
+    {
+        for (int i = start; i < end; i++)
+        {
+            ref var item = ref Sorted(i);
+            int o = i * FloatsPerInstance;
+            Unsafe.As<float, Matrix4x4>(ref instanceData[o]) = item.Model;
+            Unsafe.As<float, Vector4>(ref instanceData[o + 16]) = item.Color;
+            Unsafe.As<float, Vector4>(ref instanceData[o + 20]) = item.Emission;
+            instanceData[o + 24] = item.Gloss;
         }
     }
 
@@ -612,7 +784,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         while (start < count)
         {
             int end = RunEnd(start);
-            ref var item = ref items[start];
+            ref var item = ref Sorted(start);
             if (item.CastsShadows && item.Blend is BlendClass.Opaque or BlendClass.Cutout)
             {
                 DrawRun(item.Mesh, start, end - start);
@@ -674,7 +846,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         while (start < count)
         {
             int end = RunEnd(start);
-            ref var item = ref items[start];
+            ref var item = ref Sorted(start);
             uint texture = item.Texture?.Id ?? Rlgl.GetTextureIdDefault();
             if (texture != boundTexture)
             {
@@ -803,12 +975,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>Draws one of the probe's four views per frame, then waits for its refresh interval.</summary>
-    private void CaptureReflectionFace(Runtime runtime, Camera camera, Light? sun)
+    /// <summary>
+    /// Which of the probe's four views is drawn this frame (one per frame, then a wait for its refresh
+    /// interval), so only what that face sees is kept for it.
+    /// </summary>
+    private void ChooseProbeFace(Runtime runtime)
     {
+        probeFace = -1;
+        if (probe is null)
+        {
+            return;
+        }
+
         var capture = reflection!;
         double now = runtime.Clock.GameTimeExact;
-        if (capture.NextFace == 0 && capture.Complete && now - capture.RoundStarted < probe!.RefreshInterval)
+        if (capture.NextFace == 0 && capture.Complete && now - capture.RoundStarted < probe.RefreshInterval)
         {
             return;
         }
@@ -818,11 +999,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
             capture.RoundStarted = now;
         }
 
-        int face = capture.NextFace;
-        int size = capture.FaceSize;
-        var view = Matrix4x4.CreateLookAtLeftHanded(probePosition, probePosition + FaceForward[face], Vector3.UnitY);
+        probeFace = capture.NextFace;
+        var view = Matrix4x4.CreateLookAtLeftHanded(probePosition, probePosition + FaceForward[probeFace], Vector3.UnitY);
         var projection = Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(MathF.PI * 0.5f, 1f, 0.1f, farClip);
-        var faceViewProjection = view * projection;
+        probeFaceViewProjection = view * projection;
+        probeFrustum = FrustumPlanes.From(probeFaceViewProjection);
+    }
+
+    /// <summary>Whether the probe's face drawn this frame may see this sphere.</summary>
+    private bool ProbeSees(Vector3 center, float radius) =>
+        probeFace >= 0 && Vector3.Distance(center, probePosition) - radius <= probeReach && probeFrustum.Intersects(center, radius);
+
+    /// <summary>Draws the probe's face chosen for this frame.</summary>
+    private void CaptureReflectionFace(Runtime runtime, Camera camera, Light? sun)
+    {
+        var capture = reflection!;
+        int face = probeFace;
+        int size = capture.FaceSize;
+        var faceViewProjection = probeFaceViewProjection;
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(capture.Framebuffer);
@@ -845,21 +1039,43 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetInt(lit.Location("reflectionMode"), 0);
         SetInt(lit.Location("texture0"), 0);
         SetVec2(lit.Location("texScale"), Vector2.One);
-        int start = 0;
-        while (start < count)
+        // Only what lies inside this face's view, copied after the frame's instances in the same order.
+        int seen = 0;
+        for (int i = 0; i < count; i++)
         {
-            int end = RunEnd(start);
-            ref var item = ref items[start];
-            if (item.Blend is BlendClass.Opaque or BlendClass.Cutout && !item.TwoSided)
+            ref var item = ref Sorted(i);
+            if (item.Blend is BlendClass.Opaque or BlendClass.Cutout && !item.TwoSided
+                && (float.IsPositiveInfinity(item.Radius) || probeFrustum.Intersects(item.Center, item.Radius)))
             {
-                Rlgl.ActiveTextureSlot(0);
-                Rlgl.EnableTexture(item.Texture?.Id ?? Rlgl.GetTextureIdDefault());
-                ApplyBlend(item.Blend);
-                SetFloat(lit.Location("alphaCutoff"), item.Cutoff);
-                SetVec2(lit.Location("texScale"), item.TexScale);
-                DrawRun(item.Mesh, start, end - start);
+                Array.Copy(instanceData, i * FloatsPerInstance, instanceData, (count + seen) * FloatsPerInstance, FloatsPerInstance);
+                faceOrder[seen++] = i;
+            }
+        }
+
+        if (seen > 0)
+        {
+            fixed (float* p = &instanceData[count * FloatsPerInstance])
+            {
+                Rlgl.UpdateVertexBuffer(instanceBuffer, p, seen * InstanceStride, count * InstanceStride);
+            }
+        }
+
+        int start = 0;
+        while (start < seen)
+        {
+            ref var item = ref Sorted(faceOrder[start]);
+            int end = start + 1;
+            while (end < seen && SameFaceRun(in item, in Sorted(faceOrder[end])))
+            {
+                end++;
             }
 
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(item.Texture?.Id ?? Rlgl.GetTextureIdDefault());
+            ApplyBlend(item.Blend);
+            SetFloat(lit.Location("alphaCutoff"), item.Cutoff);
+            SetVec2(lit.Location("texScale"), item.TexScale);
+            DrawRun(item.Mesh, count + start, end - start);
             start = end;
         }
 
@@ -947,14 +1163,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         });
     }
 
+    /// <summary>Whether the probe's face can draw both items in one instanced draw.</summary>
+    private static bool SameFaceRun(in DrawItem a, in DrawItem b) =>
+        ReferenceEquals(a.Mesh, b.Mesh) && ReferenceEquals(a.Texture, b.Texture) && a.Blend == b.Blend && a.Cutoff == b.Cutoff && a.TexScale == b.TexScale;
+
     /// <summary>The end of the run of items from <paramref name="start"/> that one instanced draw can take.</summary>
     private int RunEnd(int start)
     {
-        ref var first = ref items[start];
+        ref var first = ref Sorted(start);
         int end = start + 1;
         while (end < count)
         {
-            ref var next = ref items[end];
+            ref var next = ref Sorted(end);
             if (!ReferenceEquals(next.Mesh, first.Mesh) || !ReferenceEquals(next.Texture, first.Texture) || next.Blend != first.Blend
                 || next.WritesDepth != first.WritesDepth || next.TwoSided != first.TwoSided || next.Cutoff != first.Cutoff
                 || next.TexScale != first.TexScale || next.CastsShadows != first.CastsShadows || next.Emission.W != first.Emission.W

@@ -264,8 +264,6 @@ public sealed class SceneObject
         if (IsLive)
         {
             RefreshActive();
-            // A part moved under another model is culled with that model's group from now on.
-            Runtime.Rendering.RegroupUnder(this);
         }
     }
 

@@ -35,9 +35,9 @@ public sealed class Transform
     // The runtime's stamp of this transform's last change: every change anywhere takes a fresh, larger one.
     private long version;
 
-    // Kept apart from the transform and made on first use: only drawn transforms need it, and the
-    // fields the simulation reads each frame stay close together.
-    private WorldMatrixCache? worldCache;
+    // The world matrix as of the stamp it was computed at; -1: not yet.
+    private Matrix4x4 world;
+    private long worldStamp = -1;
 
     public Transform GetChild(int index) => children[index];
 
@@ -92,27 +92,56 @@ public sealed class Transform
 
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
+    public Matrix4x4 LocalToWorld => WorldMatrix(out _);
+
     /// <summary>
-    /// The matrix from this transform's space to the world's. Kept until this transform or an
-    /// ancestor changes, so the parts of one model share their parents' matrices instead of each
-    /// composing the whole chain again.
+    /// The local-to-world matrix, kept until this transform or an ancestor changes, so a hierarchy
+    /// that stands still costs one walk up its parents; <paramref name="stamp"/> is <see cref="Version"/>.
+    /// Safe to call from several threads while nothing changes transforms: a thread that sees the new
+    /// stamp sees the matrix written before it, and threads racing to refresh write the same values.
     /// </summary>
-    public Matrix4x4 LocalToWorld
+    internal ref readonly Matrix4x4 WorldMatrix(out long stamp)
     {
-        get
+        if (parent is null)
         {
-            long current = Version;
-            var cache = worldCache ??= new WorldMatrixCache();
-            if (current == cache.Version)
+            stamp = version;
+            if (stamp != Volatile.Read(ref worldStamp))
             {
-                return cache.Matrix;
+                world = LocalMatrix();
+                Volatile.Write(ref worldStamp, stamp);
             }
 
-            var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
-            cache.Matrix = parent is null ? local : local * parent.LocalToWorld;
-            cache.Version = current;
-            return cache.Matrix;
+            return ref world;
         }
+
+        ref readonly var parentWorld = ref parent.WorldMatrix(out long parentStamp);
+        stamp = Math.Max(version, parentStamp);
+        if (stamp != Volatile.Read(ref worldStamp))
+        {
+            world = LocalMatrix() * parentWorld;
+            Volatile.Write(ref worldStamp, stamp);
+        }
+
+        return ref world;
+    }
+
+    /// <summary>Scale, then rotation, then translation, written out: the rotation's rows scaled per axis.</summary>
+    private Matrix4x4 LocalMatrix()
+    {
+        var m = Matrix4x4.CreateFromQuaternion(localRotation);
+        m.M11 *= localScale.X;
+        m.M12 *= localScale.X;
+        m.M13 *= localScale.X;
+        m.M21 *= localScale.Y;
+        m.M22 *= localScale.Y;
+        m.M23 *= localScale.Y;
+        m.M31 *= localScale.Z;
+        m.M32 *= localScale.Z;
+        m.M33 *= localScale.Z;
+        m.M41 = localPosition.X;
+        m.M42 = localPosition.Y;
+        m.M43 = localPosition.Z;
+        return m;
     }
 
     public Vector3 TransformPoint(Vector3 local)
@@ -180,6 +209,7 @@ public sealed class Transform
         }
 
         Touch();
+        RenderGroup.ForgetMembership(this);
         Object.OnParentChanged();
     }
 

@@ -24,6 +24,17 @@ public sealed class Material : IMaterialProperties
     private readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
     private readonly HashSet<string> keywords = new(StringComparer.Ordinal);
     private int renderQueue = -1;
+    private int drawnVersion = -1;
+
+    /// <summary>How much of the surroundings the surface reflects ("_Glossiness").</summary>
+    internal const string GlossProperty = "_Glossiness";
+
+    // The draw state as of the last RefreshDrawState.
+    internal BlendClass DrawnBlend;
+    internal bool DrawnWritesDepth;
+    internal float DrawnCutoff;
+    internal float DrawnGloss;
+    internal int DrawnQueue;
 
     public Material(string name)
     {
@@ -172,6 +183,27 @@ public sealed class Material : IMaterialProperties
     }
 
     public bool IsKeywordEnabled(string keyword) => keywords.Contains(keyword);
+
+    /// <summary>
+    /// Brings the Drawn* fields up to date with this version of the material: what the renderer asks
+    /// of it for every object it draws, read from the properties once per change instead. Safe from
+    /// several threads while nothing changes the material: the version is written after the fields.
+    /// </summary>
+    internal void RefreshDrawState()
+    {
+        int version = Version;
+        if (Volatile.Read(ref drawnVersion) == version)
+        {
+            return;
+        }
+
+        DrawnBlend = Blend;
+        DrawnWritesDepth = WritesDepth;
+        DrawnCutoff = AlphaCutoff;
+        DrawnGloss = TryGetFloat(GlossProperty, out float gloss) ? MathX.Clamp01(gloss) : 0f;
+        DrawnQueue = EffectiveRenderQueue;
+        Volatile.Write(ref drawnVersion, version);
+    }
 
     public override string ToString() => Name;
 }

@@ -39,6 +39,9 @@ public sealed class Mesh
 
     public string Name { get; }
 
+    /// <summary>What the render backend keeps per mesh (its GPU copies); the engine never reads it.</summary>
+    internal object? BackendState;
+
     public int LodCount => lods.Length;
 
     public ReadOnlySpan<float> LodScreenHeights => lodScreenHeights;

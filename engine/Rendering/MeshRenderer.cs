@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace MarketBrawl.Engine;
 
 /// <summary>
@@ -63,13 +65,53 @@ public sealed class MeshRenderer : Component
     /// <summary>Whether it was drawn in the last rendered frame (inside the view and the far clip); set by the renderer.</summary>
     public bool IsVisible { get; set; }
 
-    /// <summary>The group culled with this renderer: the nearest enabled one on its object or above.</summary>
-    public RenderGroup? Group { get; internal set; }
+    /// <summary>The world matrix of the last <see cref="RefreshWorldBounds"/>.</summary>
+    internal Matrix4x4 WorldMatrix;
+
+    /// <summary>Centre and radius of the world sphere around the mesh, as of the last <see cref="RefreshWorldBounds"/>.</summary>
+    internal Vector3 WorldCenter;
+
+    internal float WorldRadius;
+
+    /// <summary>The group this renderer was last found under (the nearest <see cref="RenderGroup"/> above it); kept by the renderer.</summary>
+    internal RenderGroup? Group;
+
+    /// <summary>Whether <see cref="Group"/> was looked up since the renderer was enabled or copied, or its hierarchy changed.</summary>
+    internal bool GroupKnown;
 
     /// <summary>Place in the render world's list; -1 while not registered.</summary>
     internal int RenderSlot { get; set; } = -1;
 
-    protected internal override void OnEnabled() => Runtime.Rendering.Register(this);
+    private long boundsStamp = -1;
+    private Mesh? boundsMesh;
+
+    /// <summary>
+    /// Brings <see cref="WorldMatrix"/>, <see cref="WorldCenter"/> and <see cref="WorldRadius"/> up to
+    /// date with the transform and mesh; does nothing more than compare stamps when neither changed.
+    /// Needs a mesh.
+    /// </summary>
+    internal void RefreshWorldBounds()
+    {
+        var mesh = Mesh!;
+        ref readonly var model = ref Transform.WorldMatrix(out long stamp);
+        if (stamp == boundsStamp && ReferenceEquals(mesh, boundsMesh))
+        {
+            return;
+        }
+
+        boundsStamp = stamp;
+        boundsMesh = mesh;
+        WorldMatrix = model;
+        WorldCenter = Vector3.Transform(mesh.BoundsCenter, model);
+        float scale = MathF.Sqrt(MathF.Max(new Vector3(model.M11, model.M12, model.M13).LengthSquared(), MathF.Max(new Vector3(model.M21, model.M22, model.M23).LengthSquared(), new Vector3(model.M31, model.M32, model.M33).LengthSquared())));
+        WorldRadius = mesh.BoundsRadius * scale;
+    }
+
+    protected internal override void OnEnabled()
+    {
+        GroupKnown = false;
+        Runtime.Rendering.Register(this);
+    }
 
     protected internal override void OnDisabled() => Runtime.Rendering.Unregister(this);
 
@@ -78,20 +120,10 @@ public sealed class MeshRenderer : Component
         // The copy starts on the original's material and forks its own on first access.
         ownsMaterial = false;
         IsVisible = false;
+        boundsStamp = -1;
+        boundsMesh = null;
+        Group = null;
+        GroupKnown = false;
         RenderSlot = -1;
-        Group = null;
-    }
-
-    internal void FindGroup()
-    {
-        Group = null;
-        for (var t = Transform; t is not null; t = t.Parent)
-        {
-            if (t.Object.TryGetComponent<RenderGroup>(out var group) && group.IsActiveAndEnabled)
-            {
-                Group = group;
-                return;
-            }
-        }
     }
 }

@@ -3,45 +3,89 @@ using System.Numerics;
 namespace MarketBrawl.Engine;
 
 /// <summary>
-/// Marks a model made of many parts (a character's body parts, say) so the renderer can cull the
-/// parts together: one sphere around <see cref="Center"/> holds every part's bounds, and when the
-/// sphere is out of sight no part needs its own test. The sphere grows to what the parts were seen
-/// to need; until it is known every part is tested on its own.
+/// Marks an object whose renderers below it (a character's body parts) the renderer culls together:
+/// when the sphere around the group lies wholly outside what a frame needs, none of its renderers is
+/// looked at that frame. The sphere is centred on the object and learnt from the parts as they are
+/// drawn (it only grows, with a margin for poses not yet seen), so a group never seen yet is never
+/// culled as a whole.
 /// </summary>
 public sealed class RenderGroup : Component
 {
-    /// <summary>The sphere's centre in this object's space.</summary>
-    public Vector3 Center { get; set; } = new(0f, 1f, 0f);
+    /// <summary>Share added to the learnt radius for poses that reach further than those seen so far.</summary>
+    internal const float RadiusMargin = 1.25f;
 
-    /// <summary>Radius the parts were seen to need; negative until they have been measured.</summary>
-    public float Radius { get; internal set; } = -1f;
+    /// <summary>World units added on top, for small groups.</summary>
+    internal const float RadiusSlack = 0.25f;
 
-    /// <summary>Frame the renderer last tested the group, and whether it was out of sight then.</summary>
-    internal long TestedFrame { get; set; } = -1;
+    /// <summary>The furthest any part's sphere reached from the object, in its own (unscaled) units; 0: not learnt yet.</summary>
+    internal float LocalRadius;
 
-    internal bool Culled { get; set; }
+    /// <summary>The object's world position and largest axis scale this frame, set by the renderer.</summary>
+    internal Vector3 FrameOrigin;
 
-    public Vector3 WorldCenter => Transform.TransformPoint(Center);
+    internal float FrameScale;
 
-    /// <summary>Makes the sphere hold a part's bounds (a sphere at <paramref name="partCenter"/> of <paramref name="partRadius"/>).</summary>
-    internal void Enclose(Vector3 groupCenter, Vector3 partCenter, float partRadius)
+    /// <summary>Whether the renderer skips the whole group this frame.</summary>
+    internal bool Culled;
+
+    /// <summary>Widens the learnt radius so it holds this world sphere of one of the parts.</summary>
+    internal void Include(Vector3 center, float radius)
     {
-        // A little slack, so a limb that swings a bit further while the group is out of sight stays inside.
-        float needed = (Vector3.Distance(groupCenter, partCenter) + partRadius) * 1.1f + 0.05f;
-        if (needed > Radius)
+        if (FrameScale <= 0f)
         {
-            Radius = needed;
+            return;
+        }
+
+        // Parts may be measured on several threads at once: widen without losing a wider reach.
+        float reach = (Vector3.Distance(center, FrameOrigin) + radius) / FrameScale;
+        float seen = Volatile.Read(ref LocalRadius);
+        while (reach > seen)
+        {
+            float before = Interlocked.CompareExchange(ref LocalRadius, reach, seen);
+            if (before == seen)
+            {
+                return;
+            }
+
+            seen = before;
         }
     }
 
-    protected internal override void OnEnabled() => Runtime.Rendering.RegroupUnder(Object);
+    /// <summary>Makes every renderer at or below this transform look up its group again (its hierarchy changed).</summary>
+    internal static void ForgetMembership(Transform root)
+    {
+        var components = root.Object.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is MeshRenderer renderer)
+            {
+                renderer.GroupKnown = false;
+            }
+        }
 
-    protected internal override void OnDisabled() => Runtime.Rendering.RegroupUnder(Object);
+        var children = root.ChildList;
+        for (int i = 0; i < children.Count; i++)
+        {
+            ForgetMembership(children[i]);
+        }
+    }
+
+    protected internal override void OnEnabled()
+    {
+        ForgetMembership(Transform);
+        Runtime.Rendering.Register(this);
+    }
+
+    protected internal override void OnDisabled()
+    {
+        Culled = false;
+        ForgetMembership(Transform);
+        Runtime.Rendering.Unregister(this);
+    }
 
     protected internal override void OnCopied(Component source)
     {
-        Radius = -1f;
-        TestedFrame = -1;
+        LocalRadius = 0f;
         Culled = false;
     }
 }

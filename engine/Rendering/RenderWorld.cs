@@ -19,6 +19,7 @@ public sealed class RenderWorld
     private readonly List<Terrain> terrains = new();
     private readonly List<ParticleEmitter> emitters = new();
     private readonly List<ReflectionProbe> probes = new();
+    private readonly List<RenderGroup> groups = new();
     private long preparedFrame = -1;
     private int rendererGaps;
 
@@ -45,6 +46,9 @@ public sealed class RenderWorld
     public IReadOnlyList<ParticleEmitter> Emitters => emitters;
 
     public IReadOnlyList<ReflectionProbe> ReflectionProbes => probes;
+
+    /// <summary>The enabled groups whose renderers are culled together.</summary>
+    public IReadOnlyList<RenderGroup> Groups => groups;
 
     /// <summary>Light that reaches every surface from all around, added before the lights.</summary>
     public Color AmbientColor { get; set; } = new(0.35f, 0.38f, 0.45f, 1f);
@@ -176,7 +180,7 @@ public sealed class RenderWorld
 
         item.RenderSlot = renderers.Count;
         renderers.Add(item);
-        item.FindGroup();
+        item.GroupKnown = false;
     }
 
     internal void Unregister(MeshRenderer item)
@@ -191,34 +195,6 @@ public sealed class RenderWorld
         item.RenderSlot = -1;
         item.Group = null;
         rendererGaps++;
-    }
-
-    /// <summary>A group came or went on the object: its renderers and those below look for their group again.</summary>
-    internal void RegroupUnder(SceneObject obj)
-    {
-        if (obj.IsTemplate)
-        {
-            return;
-        }
-
-        Regroup(obj.Transform);
-    }
-
-    private static void Regroup(Transform transform)
-    {
-        var list = transform.Object.ComponentList;
-        for (int i = 0; i < list.Count; i++)
-        {
-            if (list[i] is MeshRenderer { RenderSlot: >= 0 } renderer)
-            {
-                renderer.FindGroup();
-            }
-        }
-
-        for (int i = 0; i < transform.ChildCount; i++)
-        {
-            Regroup(transform.GetChild(i));
-        }
     }
 
     private void CloseGaps()
@@ -266,6 +242,10 @@ public sealed class RenderWorld
     internal void Register(ReflectionProbe item) => AddOnce(probes, item);
 
     internal void Unregister(ReflectionProbe item) => probes.Remove(item);
+
+    internal void Register(RenderGroup item) => AddOnce(groups, item);
+
+    internal void Unregister(RenderGroup item) => groups.Remove(item);
 
     private static void AddOnce<T>(List<T> list, T item)
         where T : class

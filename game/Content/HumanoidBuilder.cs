@@ -23,9 +23,6 @@ internal static class HumanoidBuilder
             model.Transform.LocalScale = new Vector3(look.Build);
         }
 
-        // The body parts are culled as one: a crowd of thousands is mostly out of sight.
-        model.AddComponent<RenderGroup>();
-
         string prefix = look.Name + " ";
         var shirt = new Material(prefix + "shirt", look.Shirt);
         var skin = new Material(prefix + "skin", look.Skin);
@@ -96,6 +93,8 @@ internal static class HumanoidBuilder
             Render(Child(runtime, leftArm, "Shield", Vector3.Zero), CharacterMeshes.Shield, new Material(prefix + "shield", look.HeadColor));
         }
 
+        // The body parts are culled as one: a figure out of sight costs one test, not one per part.
+        model.AddComponent<RenderGroup>();
         var rig = model.AddComponent<HumanoidRig>();
         rig.torso = torso.Transform;
         rig.head = head.Transform;

@@ -75,4 +75,26 @@ public sealed class MaterialTests
             material.DisableKeyword(keyword);
         }
     }
+
+    [Fact]
+    public void TheKeptDrawStateFollowsEveryChangeOfTheMaterial()
+    {
+        var material = new Material("m", Color.White);
+        material.RefreshDrawState();
+        Assert.Equal((BlendClass.Opaque, true, 0f, Material.OpaqueQueue), (material.DrawnBlend, material.DrawnWritesDepth, material.DrawnGloss, material.DrawnQueue));
+
+        material.EnableKeyword("_ALPHATEST_ON");
+        material.SetFloat("_Cutoff", 0.3f);
+        material.SetFloat("_Glossiness", 1.5f);
+        material.SetInt("_ZWrite", 0);
+        material.RefreshDrawState();
+        Assert.Equal((BlendClass.Cutout, false, 0.3f, 1f, Material.CutoutQueue), (material.DrawnBlend, material.DrawnWritesDepth, material.DrawnCutoff, material.DrawnGloss, material.DrawnQueue));
+
+        var copy = new Material(material);
+        copy.RenderQueue = 2100;
+        copy.RefreshDrawState();
+        Assert.Equal((BlendClass.Cutout, 2100), (copy.DrawnBlend, copy.DrawnQueue));
+        material.RefreshDrawState();
+        Assert.Equal(Material.CutoutQueue, material.DrawnQueue);
+    }
 }

@@ -38,56 +38,6 @@ public sealed class RenderGroupTests
     }
 
     [Fact]
-    public void APartIsCulledWithTheNearestEnabledGroupAboveIt()
-    {
-        var host = new HeadlessHost(rethrow: true);
-        var runtime = host.Runtime;
-        var outer = runtime.CreateObject("crowd");
-        var outerGroup = outer.AddComponent<RenderGroup>();
-        var model = runtime.CreateObject("model", outer.Transform);
-        var group = model.AddComponent<RenderGroup>();
-        var arm = runtime.CreateObject("arm", model.Transform);
-        var hand = Part(runtime, "hand", arm.Transform);
-        var loose = Part(runtime, "loose", runtime.CreateObject("elsewhere").Transform);
-
-        Assert.Same(group, hand.Group);
-        Assert.Null(loose.Group);
-
-        group.Enabled = false;
-        Assert.Same(outerGroup, hand.Group);
-        group.Enabled = true;
-        Assert.Same(group, hand.Group);
-
-        // Moved to another model, the part goes with that model's group; taken out of all, with none.
-        arm.Transform.SetParent(loose.Transform);
-        Assert.Null(hand.Group);
-        arm.Transform.SetParent(model.Transform);
-        Assert.Same(group, hand.Group);
-
-        // A copy's parts belong to the copy's own group.
-        var copy = runtime.Instantiate(model, new Vector3(5f, 0f, 0f), Quaternion.Identity);
-        var copiedHand = copy.GetComponentInChildren<MeshRenderer>()!;
-        Assert.Same(copy.GetComponent<RenderGroup>(), copiedHand.Group);
-        Assert.True(copy.GetComponent<RenderGroup>()!.Radius < 0f);
-    }
-
-    [Fact]
-    public void AGroupSphereGrowsToHoldEveryPartItHasSeen()
-    {
-        var host = new HeadlessHost(rethrow: true);
-        var group = host.Runtime.CreateObject("model").AddComponent<RenderGroup>();
-        var center = new Vector3(0f, 1f, 0f);
-        group.Enclose(center, new Vector3(0f, 1.5f, 0f), 0.25f);
-        float first = group.Radius;
-        group.Enclose(center, new Vector3(0f, 1.2f, 0f), 0.1f);
-
-        Assert.True(first >= 0.75f);
-        Assert.Equal(first, group.Radius);
-        group.Enclose(center, new Vector3(1f, 1f, 0f), 0.5f);
-        Assert.True(group.Radius >= 1.5f);
-    }
-
-    [Fact]
     public void AWorldMatrixFollowsEveryChangeOfItsChain()
     {
         var host = new HeadlessHost(rethrow: true);

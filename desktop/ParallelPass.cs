@@ -1,0 +1,128 @@
+namespace MarketBrawl.Desktop;
+
+/// <summary>
+/// Runs one body over the chunks of a range on a few standing threads and the calling thread. The
+/// calling thread takes chunks too and waits only for chunks already taken, never for a worker to
+/// wake up, so on a busy machine the pass is no slower than doing it alone. Nothing is allocated per pass.
+/// </summary>
+internal sealed class ParallelPass : IDisposable
+{
+    private readonly Thread[] workers;
+    private readonly ManualResetEventSlim[] starts;
+    private readonly ManualResetEventSlim finished = new(false);
+    private Action<int, int>? body;
+    private int total;
+    private int chunk;
+    private int chunks;
+    private int completed;
+
+    // Generation in the high half, next chunk to take in the low half: a claim and the run it belongs to in one step.
+    private long ticket;
+
+    // Generation and chunk count of the run being taken, written together so a late worker can tell a finished run.
+    private long run;
+    private int generation;
+    private volatile bool stopping;
+
+    public ParallelPass(int workerCount, string name)
+    {
+        workers = new Thread[workerCount];
+        starts = new ManualResetEventSlim[workerCount];
+        for (int i = 0; i < workerCount; i++)
+        {
+            starts[i] = new ManualResetEventSlim(false);
+            int index = i;
+            workers[i] = new Thread(() => Work(index)) { IsBackground = true, Name = name };
+            workers[i].Start();
+        }
+    }
+
+    /// <summary>Calls <paramref name="work"/>(start, end) for chunks covering 0..<paramref name="count"/>; returns when all are done.</summary>
+    public void Run(int count, int chunkSize, Action<int, int> work)
+    {
+        int runChunks = (count + chunkSize - 1) / chunkSize;
+        if (runChunks <= 1 || workers.Length == 0)
+        {
+            for (int start = 0; start < count; start += chunkSize)
+            {
+                work(start, Math.Min(count, start + chunkSize));
+            }
+
+            return;
+        }
+
+        body = work;
+        total = count;
+        chunk = chunkSize;
+        chunks = runChunks;
+        completed = 0;
+        finished.Reset();
+        generation++;
+        Volatile.Write(ref run, ((long)generation << 32) | (uint)runChunks);
+        Interlocked.Exchange(ref ticket, (long)generation << 32);
+        for (int i = 0; i < starts.Length; i++)
+        {
+            starts[i].Set();
+        }
+
+        TakeChunks();
+        finished.Wait();
+        body = null;
+    }
+
+    public void Dispose()
+    {
+        stopping = true;
+        for (int i = 0; i < starts.Length; i++)
+        {
+            starts[i].Set();
+        }
+
+        for (int i = 0; i < workers.Length; i++)
+        {
+            workers[i].Join();
+            starts[i].Dispose();
+        }
+
+        finished.Dispose();
+    }
+
+    private void TakeChunks()
+    {
+        while (true)
+        {
+            long claim = Interlocked.Increment(ref ticket);
+            int claimGeneration = (int)(claim >> 32);
+            int index = (int)(claim & 0xFFFFFFFF) - 1;
+            long current = Volatile.Read(ref run);
+            if ((int)(current >> 32) != claimGeneration || index >= (int)(current & 0xFFFFFFFF))
+            {
+                return;
+            }
+
+            // A chunk of the current run is held: its fields cannot change until it is completed.
+            int start = index * chunk;
+            body!(start, Math.Min(total, start + chunk));
+            if (Interlocked.Increment(ref completed) == chunks)
+            {
+                finished.Set();
+            }
+        }
+    }
+
+    private void Work(int index)
+    {
+        var start = starts[index];
+        while (true)
+        {
+            start.Wait();
+            start.Reset();
+            if (stopping)
+            {
+                return;
+            }
+
+            TakeChunks();
+        }
+    }
+}

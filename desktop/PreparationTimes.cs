@@ -1,0 +1,103 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.InteropServices;
+
+namespace MarketBrawl.Desktop;
+
+/// <summary>
+/// Measuring aid: wall time of each step of the scene's preparation on the main thread, and the main
+/// thread's own processor time per frame (what it spends itself, not waiting for the rasteriser).
+/// Medians over the last frames; fixed buffers, so measuring allocates nothing.
+/// </summary>
+internal sealed partial class PreparationTimes
+{
+    public const int GatherRenderers = 0;
+    public const int GatherOthers = 1;
+    public const int SortAndUpload = 2;
+    public const int ShadowAndProbe = 3;
+    public const int MainThreadCpu = 4;
+    private const int Steps = 5;
+    private const int ClockThreadCpuTime = 3;
+
+    private static readonly string[] Names = { "gather renderers", "terrain/particles/bars", "sort+upload", "shadow+probe", "main thread cpu" };
+
+    private readonly float[][] samples;
+    private readonly float[] scratch;
+    private int next;
+    private int filled;
+    private long stepStart;
+    private readonly float[] current = new float[Steps];
+
+    public PreparationTimes(int window = 240)
+    {
+        samples = new float[Steps][];
+        for (int i = 0; i < Steps; i++)
+        {
+            samples[i] = new float[window];
+        }
+
+        scratch = new float[window];
+    }
+
+    public void Begin() => stepStart = Stopwatch.GetTimestamp();
+
+    /// <summary>Ends the running step, counting it to <paramref name="step"/>, and starts the next.</summary>
+    public void Lap(int step)
+    {
+        long now = Stopwatch.GetTimestamp();
+        current[step] += (float)Stopwatch.GetElapsedTime(stepStart, now).TotalMilliseconds;
+        stepStart = now;
+    }
+
+    public void SetMainThreadCpu(float milliseconds) => current[MainThreadCpu] = milliseconds;
+
+    /// <summary>Closes the frame's figures.</summary>
+    public void EndFrame()
+    {
+        int window = scratch.Length;
+        for (int i = 0; i < Steps; i++)
+        {
+            samples[i][next] = current[i];
+            current[i] = 0f;
+        }
+
+        next = (next + 1) % window;
+        filled = Math.Min(filled + 1, window);
+    }
+
+    /// <summary>The main thread's processor time so far, in milliseconds; 0 where the clock is not available.</summary>
+    public static double ThreadCpuMilliseconds()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return 0.0;
+        }
+
+        return clock_gettime(ClockThreadCpuTime, out var t) == 0 ? t.Seconds * 1000.0 + t.Nanoseconds / 1e6 : 0.0;
+    }
+
+    public string Describe()
+    {
+        var text = new System.Text.StringBuilder("main thread, median of ");
+        text.Append(filled.ToString(CultureInfo.InvariantCulture)).Append(" frames:");
+        for (int i = 0; i < Steps; i++)
+        {
+            Array.Copy(samples[i], scratch, filled);
+            Array.Sort(scratch, 0, filled);
+            float median = filled > 0 ? scratch[filled / 2] : 0f;
+            text.Append(' ').Append(Names[i]).Append(' ').Append(median.ToString("0.000", CultureInfo.InvariantCulture)).Append(" ms;");
+        }
+
+        return text.ToString();
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    [LibraryImport("libc", EntryPoint = "clock_gettime")]
+    private static partial int clock_gettime(int clock, out TimeSpec time);
+}

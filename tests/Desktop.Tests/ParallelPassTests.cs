@@ -1,0 +1,64 @@
+using MarketBrawl.Desktop;
+
+namespace MarketBrawl.Desktop.Tests;
+
+public sealed class ParallelPassTests
+{
+    [Theory]
+    [InlineData(0, 0, 16)]
+    [InlineData(0, 100, 16)]
+    [InlineData(3, 10, 16)]
+    [InlineData(3, 1000, 16)]
+    [InlineData(3, 1000, 7)]
+    [InlineData(1, 513, 512)]
+    public void EveryIndexIsVisitedExactlyOnceInChunksThatStartOnAChunkBoundary(int workers, int count, int chunk)
+    {
+        using var pass = new ParallelPass(workers, "test pass");
+        var visits = new int[count];
+        int misplaced = 0;
+        for (int round = 0; round < 3; round++)
+        {
+            Array.Clear(visits);
+            pass.Run(count, chunk, (start, end) =>
+            {
+                if (start % chunk != 0 || end - start > chunk)
+                {
+                    Interlocked.Increment(ref misplaced);
+                }
+
+                for (int i = start; i < end; i++)
+                {
+                    Interlocked.Increment(ref visits[i]);
+                }
+            });
+
+            Assert.All(visits, v => Assert.Equal(1, v));
+        }
+
+        Assert.Equal(0, misplaced);
+    }
+
+    [Fact]
+    public void ARunAfterTheFirstAllocatesNothingOnTheCallingThread()
+    {
+        using var pass = new ParallelPass(2, "test pass");
+        var sums = new long[4096];
+        Action<int, int> work = (start, end) =>
+        {
+            for (int i = start; i < end; i++)
+            {
+                sums[i] += i;
+            }
+        };
+        pass.Run(sums.Length, 256, work);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int round = 0; round < 20; round++)
+        {
+            pass.Run(sums.Length, 256, work);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(21L * 4095, sums[4095]);
+    }
+}
