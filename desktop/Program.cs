@@ -73,7 +73,7 @@ public static class Program
         string scene = options.Scene ?? MarketBrawl.Game.GameScenes.MainMenu;
         if (runtime.Scenes.IndexOf(scene) < 0)
         {
-            return $"there is no scene named '{scene}'.";
+            return $"there is no scene named '{Log.Escape(scene)}'.";
         }
 
         if (options.SdkCall is { } call)

@@ -2,13 +2,20 @@ using System.Net;
 
 namespace MarketBrawl.Engine;
 
-/// <summary>Fetches http and https addresses through one shared <see cref="HttpClient"/>.</summary>
+/// <summary>
+/// Fetches http and https addresses through one shared <see cref="HttpClient"/>. A body is read only up
+/// to a limit (by default the most a content bundle may unpack to), so a server cannot fill the memory
+/// with an endless answer before its contents are checked.
+/// </summary>
 public sealed class HttpWebTransport : IWebTransport, IDisposable
 {
     private readonly HttpClient client;
+    private readonly long maxBodyBytes;
 
-    public HttpWebTransport(TimeSpan? timeout = null)
+    public HttpWebTransport(TimeSpan? timeout = null, long maxBodyBytes = ContentBundleFormat.MaxUnpackedBytes)
     {
+        ArgumentOutOfRangeException.ThrowIfNegative(maxBodyBytes);
+        this.maxBodyBytes = Math.Min(maxBodyBytes, Array.MaxLength);
         var handler = new SocketsHttpHandler
         {
             AutomaticDecompression = DecompressionMethods.GZip | DecompressionMethods.Deflate,
@@ -33,8 +40,13 @@ public sealed class HttpWebTransport : IWebTransport, IDisposable
                 return WebResponse.Failed(WebRequestResult.ProtocolError, status, "HTTP/1.1 " + status.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + response.ReasonPhrase);
             }
 
-            byte[] body = await response.Content.ReadAsByteArrayAsync(cancellation).ConfigureAwait(false);
-            return WebResponse.Succeeded(status, body);
+            if (response.Content.Headers.ContentLength > maxBodyBytes)
+            {
+                return TooLarge(status);
+            }
+
+            byte[]? body = await ReadCappedAsync(response.Content, cancellation).ConfigureAwait(false);
+            return body is null ? TooLarge(status) : WebResponse.Succeeded(status, body);
         }
         catch (HttpRequestException ex)
         {
@@ -52,4 +64,27 @@ public sealed class HttpWebTransport : IWebTransport, IDisposable
     }
 
     public void Dispose() => client.Dispose();
+
+    private WebResponse TooLarge(long status) => WebResponse.Failed(
+        WebRequestResult.DataProcessingError, status, "The body is larger than " + maxBodyBytes.ToString(System.Globalization.CultureInfo.InvariantCulture) + " bytes.");
+
+    /// <summary>The whole body, or null once it goes past the limit (whatever length the server promised).</summary>
+    private async Task<byte[]?> ReadCappedAsync(HttpContent content, CancellationToken cancellation)
+    {
+        using var stream = await content.ReadAsStreamAsync(cancellation).ConfigureAwait(false);
+        using var body = new MemoryStream();
+        byte[] chunk = new byte[81920];
+        int read;
+        while ((read = await stream.ReadAsync(chunk, cancellation).ConfigureAwait(false)) > 0)
+        {
+            if (body.Length + read > maxBodyBytes)
+            {
+                return null;
+            }
+
+            body.Write(chunk, 0, read);
+        }
+
+        return body.ToArray();
+    }
 }

@@ -51,6 +51,14 @@ public sealed class SdkStartupTests : IDisposable
     }
 
     [Fact]
+    public void An_unknown_scene_is_reported_with_its_name_escaped()
+    {
+        using var start = new DesktopStart(null, "--no-sdk", "--scene", "Nowhere\nerror: forged");
+
+        Assert.Equal("there is no scene named 'Nowhere\\nerror: forged'.", start.StartError);
+    }
+
+    [Fact]
     public void Losing_focus_in_the_menu_pauses_time_audio_and_ui_input_and_regaining_it_restores_them()
     {
         using var start = new DesktopStart();

@@ -104,6 +104,22 @@ public sealed class WebRequestTests : IDisposable
         Assert.Equal(expected + " " + status, request.Result + " " + request.ResponseCode + (request.Result == expected ? string.Empty : " " + request.Error));
     }
 
+    [Theory]
+    [InlineData(16, WebRequestResult.Success)]
+    [InlineData(17, WebRequestResult.DataProcessingError)]
+    [InlineData(100_000, WebRequestResult.DataProcessingError)]
+    public async Task A_body_past_the_transport_limit_is_refused_not_read_whole(int length, WebRequestResult expected)
+    {
+        using var server = new LoopbackServer();
+        server.Serve("/b.bundle", new byte[length]);
+        using var transport = new HttpWebTransport(maxBodyBytes: 16);
+
+        var response = await transport.FetchAsync(new Uri(server.Address("/b.bundle")), CancellationToken.None);
+
+        Assert.Equal((expected, 200L), (response.Result, response.StatusCode));
+        Assert.Equal(expected == WebRequestResult.Success ? length : 0, response.Body?.Length ?? 0);
+    }
+
     private void Settle(Func<bool> condition)
     {
         for (int i = 0; i < 2_000_000 && !condition(); i++)
