@@ -35,6 +35,10 @@ internal sealed class ParallelPass : IDisposable
             workers[i] = new Thread(() => Work(index)) { IsBackground = true, Name = name };
             workers[i].Start();
         }
+
+        // The event makes its lock the first time a caller has to block on it; one short wait now
+        // makes it here rather than in whichever frame first waits for a chunk.
+        finished.Wait(1);
     }
 
     /// <summary>Calls <paramref name="work"/>(start, end) for chunks covering 0..<paramref name="count"/>; returns when all are done.</summary>
