@@ -1,4 +1,5 @@
 using harrowfen.VantorelGames.CoreModules;
+using harrowfen.VantorelGames.Interfaces;
 using MarketBrawl.Engine;
 
 namespace harrowfen.VantorelGames.OverlayService;
@@ -63,5 +64,12 @@ internal abstract class LoadingMessage : OverlayModule
             gui.Box(headerRect, headerText, headerStyle);
             gui.DrawTexture(circleRect, loadingCircleTexture, loadingCircleMaterial);
         }
+    }
+
+    /// <summary>The shared header style with the language's font, and the header text under the key.</summary>
+    protected void LocalizeHeader(string key, LanguageType languageType)
+    {
+        headerStyle = LocalizedAssets.StyleWithFont(runtimeAssets, runtimeAssets.HeaderStyle, headerStyle, languageType);
+        headerText = LocalizedAssets.Text(runtimeAssets, key, languageType);
     }
 }

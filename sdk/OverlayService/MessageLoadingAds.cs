@@ -12,9 +12,5 @@ internal sealed class MessageLoadingAds : LoadingMessage
     {
     }
 
-    public override void Localize(LanguageType languageType)
-    {
-        headerStyle = LocalizedAssets.StyleWithFont(runtimeAssets, runtimeAssets.HeaderStyle, headerStyle, languageType);
-        headerText = LocalizedAssets.Text(runtimeAssets, "LoadingAds", languageType);
-    }
+    public override void Localize(LanguageType languageType) => LocalizeHeader("LoadingAds", languageType);
 }

@@ -12,9 +12,5 @@ internal sealed class MessageWaitingPurchase : LoadingMessage
     {
     }
 
-    public override void Localize(LanguageType languageType)
-    {
-        headerStyle = LocalizedAssets.StyleWithFont(runtimeAssets, runtimeAssets.HeaderStyle, headerStyle, languageType);
-        headerText = LocalizedAssets.Text(runtimeAssets, "WaitingPurchase", languageType);
-    }
+    public override void Localize(LanguageType languageType) => LocalizeHeader("WaitingPurchase", languageType);
 }

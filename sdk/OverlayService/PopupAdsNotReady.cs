@@ -20,9 +20,8 @@ internal sealed class PopupAdsNotReady : PopupOneButton
 
     public override void Localize(LanguageType languageType)
     {
-        messageStyle = LocalizedAssets.StyleWithFont(runtimeAssets, runtimeAssets.MessageStyle, messageStyle, languageType);
+        LocalizeMessage(runtimeAssets, "AdsNotReady", languageType);
         buttonStyle = LocalizedAssets.StyleWithFont(runtimeAssets, runtimeAssets.YellowButtonStyle, buttonStyle, languageType);
-        messageText = LocalizedAssets.Text(runtimeAssets, "AdsNotReady", languageType);
         buttonText = LocalizedAssets.Text(runtimeAssets, "Continue", languageType);
     }
 

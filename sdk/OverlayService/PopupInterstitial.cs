@@ -20,9 +20,8 @@ internal sealed class PopupInterstitial : PopupOneButton
 
     public override void Localize(LanguageType languageType)
     {
-        messageStyle = LocalizedAssets.StyleWithFont(runtimeAssets, runtimeAssets.MessageStyle, messageStyle, languageType);
+        LocalizeMessage(runtimeAssets, "Interstitial", languageType);
         buttonStyle = LocalizedAssets.StyleWithFont(runtimeAssets, runtimeAssets.RedButtonStyle, buttonStyle, languageType);
-        messageText = LocalizedAssets.Text(runtimeAssets, "Interstitial", languageType);
         buttonText = LocalizedAssets.Text(runtimeAssets, "Close", languageType);
     }
 

@@ -20,9 +20,8 @@ internal sealed class PopupPauseContinue : PopupOneButton
 
     public override void Localize(LanguageType languageType)
     {
-        messageStyle = LocalizedAssets.StyleWithFont(runtimeAssets, runtimeAssets.MessageStyle, messageStyle, languageType);
+        LocalizeMessage(runtimeAssets, "ReturnToGame", languageType);
         buttonStyle = LocalizedAssets.StyleWithFont(runtimeAssets, runtimeAssets.GreenButtonStyle, buttonStyle, languageType);
-        messageText = LocalizedAssets.Text(runtimeAssets, "ReturnToGame", languageType);
         buttonText = LocalizedAssets.Text(runtimeAssets, "Continue", languageType);
     }
 

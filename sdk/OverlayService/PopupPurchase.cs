@@ -20,11 +20,10 @@ internal sealed class PopupPurchase : PopupThreeButtons
 
     public override void Localize(LanguageType languageType)
     {
-        messageStyle = LocalizedAssets.StyleWithFont(runtimeAssets, runtimeAssets.MessageStyle, messageStyle, languageType);
+        LocalizeMessage(runtimeAssets, "Purchase", languageType);
         firstButtonStyle = LocalizedAssets.StyleWithFont(runtimeAssets, runtimeAssets.GreenButtonStyle, firstButtonStyle, languageType);
         secondButtonStyle = LocalizedAssets.StyleWithFont(runtimeAssets, runtimeAssets.YellowButtonStyle, secondButtonStyle, languageType);
         thirdButtonStyle = LocalizedAssets.StyleWithFont(runtimeAssets, runtimeAssets.RedButtonStyle, thirdButtonStyle, languageType);
-        messageText = LocalizedAssets.Text(runtimeAssets, "Purchase", languageType);
         firstButtonText = LocalizedAssets.Text(runtimeAssets, "PurchaseWithConsume", languageType);
         secondButtonText = LocalizedAssets.Text(runtimeAssets, "PurchaseWithoutConsume", languageType);
         thirdButtonText = LocalizedAssets.Text(runtimeAssets, "Cancel", languageType);

@@ -20,10 +20,9 @@ internal sealed class PopupRewarded : PopupTwoButtons
 
     public override void Localize(LanguageType languageType)
     {
-        messageStyle = LocalizedAssets.StyleWithFont(runtimeAssets, runtimeAssets.MessageStyle, messageStyle, languageType);
+        LocalizeMessage(runtimeAssets, "Rewarded", languageType);
         firstButtonStyle = LocalizedAssets.StyleWithFont(runtimeAssets, runtimeAssets.GreenButtonStyle, firstButtonStyle, languageType);
         secondButtonStyle = LocalizedAssets.StyleWithFont(runtimeAssets, runtimeAssets.RedButtonStyle, secondButtonStyle, languageType);
-        messageText = LocalizedAssets.Text(runtimeAssets, "Rewarded", languageType);
         firstButtonText = LocalizedAssets.Text(runtimeAssets, "Success", languageType);
         secondButtonText = LocalizedAssets.Text(runtimeAssets, "Cancel", languageType);
     }

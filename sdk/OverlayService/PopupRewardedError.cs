@@ -20,9 +20,8 @@ internal sealed class PopupRewardedError : PopupOneButton
 
     public override void Localize(LanguageType languageType)
     {
-        messageStyle = LocalizedAssets.StyleWithFont(runtimeAssets, runtimeAssets.MessageStyle, messageStyle, languageType);
+        LocalizeMessage(runtimeAssets, "RewardedError", languageType);
         buttonStyle = LocalizedAssets.StyleWithFont(runtimeAssets, runtimeAssets.GreenButtonStyle, buttonStyle, languageType);
-        messageText = LocalizedAssets.Text(runtimeAssets, "RewardedError", languageType);
         buttonText = LocalizedAssets.Text(runtimeAssets, "TakeReward", languageType);
     }
 

@@ -3,17 +3,14 @@ using MarketBrawl.Engine;
 namespace harrowfen.VantorelGames.OverlayService;
 
 /// <summary>A message box with three buttons stacked under it, the four centred on the screen as one column.</summary>
-internal abstract class PopupThreeButtons : OverlayModule
+internal abstract class PopupThreeButtons : PopupMessage
 {
-    protected string messageText = string.Empty;
     protected string firstButtonText = string.Empty;
     protected string secondButtonText = string.Empty;
     protected string thirdButtonText = string.Empty;
-    protected GuiStyle messageStyle = GuiStyle.CreateEmpty();
     protected GuiStyle firstButtonStyle = GuiStyle.CreateEmpty();
     protected GuiStyle secondButtonStyle = GuiStyle.CreateEmpty();
     protected GuiStyle thirdButtonStyle = GuiStyle.CreateEmpty();
-    private ScreenRect messageRect;
     private ScreenRect firstButtonRect;
     private ScreenRect secondButtonRect;
     private ScreenRect thirdButtonRect;
@@ -23,19 +20,14 @@ internal abstract class PopupThreeButtons : OverlayModule
     {
     }
 
-    public override void Recalculate(ResponsiveValues responsiveValues)
+    protected override void LayOut(ResponsiveValues responsiveValues)
     {
         var v = responsiveValues;
         float bh = v.baseHeight;
         float sp = v.baseSpacing;
-        messageStyle.FontSize = v.defaultFontSize;
-        firstButtonStyle.FontSize = v.defaultFontSize;
-        secondButtonStyle.FontSize = v.defaultFontSize;
-        thirdButtonStyle.FontSize = v.defaultFontSize;
-        v.defaultPaddingRect.ApplyTo(messageStyle);
-        v.defaultPaddingRect.ApplyTo(firstButtonStyle);
-        v.defaultPaddingRect.ApplyTo(secondButtonStyle);
-        v.defaultPaddingRect.ApplyTo(thirdButtonStyle);
+        FitToDefaultText(firstButtonStyle, v);
+        FitToDefaultText(secondButtonStyle, v);
+        FitToDefaultText(thirdButtonStyle, v);
         float y0 = v.screenCenterY + ((2f * bh + 3f * bh) + 3f * sp) * -0.5f;
         float y1 = y0 + 2f * bh + sp;
         float y2 = y1 + bh + sp;
@@ -46,15 +38,8 @@ internal abstract class PopupThreeButtons : OverlayModule
         thirdButtonRect = new ScreenRect(v.baseLeft, y3, v.baseWidth, bh);
     }
 
-    public override void Draw()
+    protected override void DrawButtons(Gui gui)
     {
-        if (!Visible)
-        {
-            return;
-        }
-
-        var gui = Runtime.Gui;
-        gui.Box(messageRect, messageText, messageStyle);
         if (gui.Button(firstButtonRect, firstButtonText, firstButtonStyle))
         {
             OnFirstButtonClick();

@@ -1,3 +1,5 @@
+using harrowfen.VantorelGames.CoreModules;
+using harrowfen.VantorelGames.Interfaces;
 using MarketBrawl.Engine;
 
 namespace harrowfen.VantorelGames.OverlayService;
@@ -26,5 +28,12 @@ internal abstract class ShadowMessage : OverlayModule
         {
             Runtime.Gui.Box(shadowRect, shadowText, shadowStyle);
         }
+    }
+
+    /// <summary>The shared shadow style with the language's font, and the shadow text under the key.</summary>
+    protected void LocalizeShadow(RuntimeAssets runtimeAssets, string key, LanguageType languageType)
+    {
+        shadowStyle = LocalizedAssets.StyleWithFont(runtimeAssets, runtimeAssets.ShadowStyle, shadowStyle, languageType);
+        shadowText = LocalizedAssets.Text(runtimeAssets, key, languageType);
     }
 }

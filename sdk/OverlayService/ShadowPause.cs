@@ -15,9 +15,5 @@ internal sealed class ShadowPause : ShadowMessage
         this.runtimeAssets = runtimeAssets;
     }
 
-    public override void Localize(LanguageType languageType)
-    {
-        shadowStyle = LocalizedAssets.StyleWithFont(runtimeAssets, runtimeAssets.ShadowStyle, shadowStyle, languageType);
-        shadowText = LocalizedAssets.Text(runtimeAssets, "PauseMessage", languageType);
-    }
+    public override void Localize(LanguageType languageType) => LocalizeShadow(runtimeAssets, "PauseMessage", languageType);
 }

@@ -15,9 +15,5 @@ internal sealed class ShadowPauseTapContinue : ShadowMessage
         this.runtimeAssets = runtimeAssets;
     }
 
-    public override void Localize(LanguageType languageType)
-    {
-        shadowStyle = LocalizedAssets.StyleWithFont(runtimeAssets, runtimeAssets.ShadowStyle, shadowStyle, languageType);
-        shadowText = LocalizedAssets.Text(runtimeAssets, "PauseTapContinueMessage", languageType);
-    }
+    public override void Localize(LanguageType languageType) => LocalizeShadow(runtimeAssets, "PauseTapContinueMessage", languageType);
 }
