@@ -16,19 +16,7 @@ internal sealed partial class BootstrapFactory
         var eventAggregator = Resolve<IEventAggregator>();
         var runtimeAssets = Resolve<RuntimeAssets>();
         var runtime = Resolve<Runtime>();
-        var custom = runtime.Resources.LoadAll<BasePauseTemplate>(SdkResources.CustomTemplatesFolder);
-        BasePauseTemplate template;
-        if (custom.Count > 0)
-        {
-            template = custom[0];
-            Message(eventAggregator, "Custom pause template load success.");
-        }
-        else
-        {
-            Warning(eventAggregator, "Custom pause template not found.");
-            template = runtimeAssets.DefaultPauseTemplate ?? throw NoDefault(nameof(RuntimeAssets.DefaultPauseTemplate));
-        }
-
+        var template = FindTemplate<BasePauseTemplate>(eventAggregator, runtime, "pause", runtimeAssets.DefaultPauseTemplate, nameof(RuntimeAssets.DefaultPauseTemplate), null);
         template.Initialize(eventAggregator, new EnginePauseTargets(runtime));
         dependencyContainer.Register<IPauseTemplate>(template);
         return template;
@@ -38,20 +26,8 @@ internal sealed partial class BootstrapFactory
     {
         var eventAggregator = Resolve<IEventAggregator>();
         var runtimeAssets = Resolve<RuntimeAssets>();
-        var custom = Resolve<Runtime>().Resources.LoadAll<BaseProductsTemplate>(SdkResources.CustomTemplatesFolder);
-        BaseProductsTemplate template;
-        if (custom.Count > 0)
-        {
-            template = custom[0];
-            Message(eventAggregator, "Custom products template load success.");
-            Message(eventAggregator, "Custom products template contains " + Decimal(template.Actions.Count) + " products.");
-        }
-        else
-        {
-            Warning(eventAggregator, "Custom products template not found.");
-            template = runtimeAssets.DefaultProductsTemplate ?? throw NoDefault(nameof(RuntimeAssets.DefaultProductsTemplate));
-        }
-
+        var template = FindTemplate<BaseProductsTemplate>(eventAggregator, Resolve<Runtime>(), "products", runtimeAssets.DefaultProductsTemplate, nameof(RuntimeAssets.DefaultProductsTemplate),
+            static custom => Decimal(custom.Actions.Count) + " products");
         template.Initialize(eventAggregator);
         dependencyContainer.Register<IProductsTemplate>(template);
         return template;
@@ -61,22 +37,35 @@ internal sealed partial class BootstrapFactory
     {
         var eventAggregator = Resolve<IEventAggregator>();
         var runtimeAssets = Resolve<RuntimeAssets>();
-        var custom = Resolve<Runtime>().Resources.LoadAll<BaseRewardsTemplate>(SdkResources.CustomTemplatesFolder);
-        BaseRewardsTemplate template;
-        if (custom.Count > 0)
-        {
-            template = custom[0];
-            Message(eventAggregator, "Custom rewards template load success.");
-            Message(eventAggregator, "Custom rewards template contains " + Decimal(template.Actions.Count) + " rewards.");
-        }
-        else
-        {
-            Warning(eventAggregator, "Custom rewards template not found.");
-            template = runtimeAssets.DefaultRewardsTemplate ?? throw NoDefault(nameof(RuntimeAssets.DefaultRewardsTemplate));
-        }
-
+        var template = FindTemplate<BaseRewardsTemplate>(eventAggregator, Resolve<Runtime>(), "rewards", runtimeAssets.DefaultRewardsTemplate, nameof(RuntimeAssets.DefaultRewardsTemplate),
+            static custom => Decimal(custom.Actions.Count) + " rewards");
         template.Initialize(eventAggregator);
         dependencyContainer.Register<IRewardsTemplate>(template);
+        return template;
+    }
+
+    /// <summary>
+    /// The first custom template of the type in the SDK's resource folder, else the default one;
+    /// <paramref name="contents"/>, when given, describes what a custom template holds.
+    /// </summary>
+    private TTemplate FindTemplate<TTemplate>(
+        IEventAggregator eventAggregator, Runtime runtime, string kind, TTemplate? defaultTemplate, string defaultField, Func<TTemplate, string>? contents)
+        where TTemplate : class
+    {
+        var custom = runtime.Resources.LoadAll<TTemplate>(SdkResources.CustomTemplatesFolder);
+        if (custom.Count == 0)
+        {
+            Warning(eventAggregator, "Custom " + kind + " template not found.");
+            return defaultTemplate ?? throw NoDefault(defaultField);
+        }
+
+        var template = custom[0];
+        Message(eventAggregator, "Custom " + kind + " template load success.");
+        if (contents is not null)
+        {
+            Message(eventAggregator, "Custom " + kind + " template contains " + contents(template) + ".");
+        }
+
         return template;
     }
 

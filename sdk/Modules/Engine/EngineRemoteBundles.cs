@@ -86,7 +86,7 @@ internal sealed class EngineRemoteBundles : IRemoteBundles
         Message("Loading bundle " + shown + ".");
         var request = runtime.Web.GetContentBundle(bundleURL);
         request.Send();
-        var entry = new Bundle(request);
+        var entry = new Bundle();
         bundles[bundleTag] = entry;
         try
         {
@@ -131,12 +131,9 @@ internal sealed class EngineRemoteBundles : IRemoteBundles
 
     private void Error(string text) => eventAggregator.Publish(LoggerSharedEvent.CreateError(this, text));
 
-    /// <summary>One buffer entry: the running download, then the bundle it brought.</summary>
+    /// <summary>One buffer entry: empty while its bundle downloads.</summary>
     private sealed class Bundle
     {
-        public readonly ContentBundleRequest operation;
         public ContentBundle? assetBundle;
-
-        public Bundle(ContentBundleRequest operation) => this.operation = operation;
     }
 }
