@@ -16,7 +16,7 @@ internal sealed class CellGrid
     private int[] keysZ = new int[512];
     private int[] slotOfKey = new int[512];
     private int[] slotOfPoint = new int[256];
-    private int[] slotStart = new int[256];
+    private int[] slotStart = new int[257];
     private int[] slotFill = new int[256];
     private int slotCount;
     private int mask = 511;

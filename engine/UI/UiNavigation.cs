@@ -25,9 +25,6 @@ internal sealed class UiNavigation
 
     public bool FocusVisible { get; private set; }
 
-    /// <summary>The widget held down by a submit key, drawn pressed until the key comes up.</summary>
-    public UiWidget? Submitting => submitting;
-
     public void Step(InputState input)
     {
         if (input.MouseDelta != Vector2.Zero || input.WentDown(MouseButton.Left))
