@@ -195,17 +195,14 @@ public sealed class DesktopHost : IDisposable
         int monitorHeight = Raylib.GetMonitorHeight(monitor);
         if (WindowPlacement.Load(WindowPlacement.DefaultPath()) is { } stored)
         {
-            var g = WindowPlacement.Clamp(stored, monitorWidth, monitorHeight);
-            Raylib.SetWindowSize(g.Width, g.Height);
-            Raylib.SetWindowPosition(g.X, g.Y);
+            RaylibWindow.Place(WindowPlacement.Clamp(stored, monitorWidth, monitorHeight));
             return;
         }
 
         var (width, height) = WindowPlacement.FitDefault(options.Width, options.Height, monitorWidth, monitorHeight);
         if (width != Raylib.GetScreenWidth() || height != Raylib.GetScreenHeight())
         {
-            Raylib.SetWindowSize(width, height);
-            Raylib.SetWindowPosition(Math.Max(0, (monitorWidth - width) / 2), Math.Max(0, (monitorHeight - height - WindowPlacement.DecorationAllowance) / 2));
+            RaylibWindow.Place(new WindowGeometry(Math.Max(0, (monitorWidth - width) / 2), Math.Max(0, (monitorHeight - height - WindowPlacement.DecorationAllowance) / 2), width, height));
         }
     }
 
@@ -217,8 +214,7 @@ public sealed class DesktopHost : IDisposable
             return;
         }
 
-        var g = window.WindowedGeometry();
-        WindowPlacement.Save(WindowPlacement.DefaultPath(), g);
+        WindowPlacement.Save(WindowPlacement.DefaultPath(), window.WindowedGeometry());
     }
 
     /// <summary>The measuring switches' component on an object kept across loads; null when none was asked for.</summary>

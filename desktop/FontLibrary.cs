@@ -73,9 +73,10 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
         }
 
         float width = 0f;
-        for (int i = 0; i < text.Length; i++)
+        for (int i = 0; i < text.Length;)
         {
-            int cp = CodepointAt(text, ref i);
+            int cp = TextShaper.CodepointAt(text, i, out int units);
+            i += units;
             if (Resolve(cp, font, out var slot, out int index))
             {
                 width += slot is null ? BuiltInAdvance(index, size) : slot.Advance(index, size);
@@ -98,9 +99,10 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
 
         float x = position.X;
         float y = GlyphBoxTop(position.Y, size);
-        for (int i = 0; i < text.Length; i++)
+        for (int i = 0; i < text.Length;)
         {
-            int cp = CodepointAt(text, ref i);
+            int cp = TextShaper.CodepointAt(text, i, out int units);
+            i += units;
             x = DrawGlyph(cp, font, size, x, y, tint);
         }
     }
@@ -200,18 +202,6 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
             yield return cp;
         }
     }
-
-    private static int CodepointAt(ReadOnlySpan<char> text, ref int i)
-    {
-        char c = text[i];
-        if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
-        {
-            return char.ConvertToUtf32(c, text[++i]);
-        }
-
-        return char.IsSurrogate(c) ? '?' : c;
-    }
-
 
     private FontSlot? Locate(string name, string pattern, int sample, IEnumerable<int> initial)
     {

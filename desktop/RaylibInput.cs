@@ -18,15 +18,14 @@ public sealed class RaylibInput : IInputBackend
 
     // Each press one by one, so a click shorter than a frame still counts; absent off X.
     private readonly X11ButtonPresses? mousePresses = X11ButtonPresses.Open();
+    // The same for the first gamepad, where its event device can be read.
+    private readonly EvdevGamepad? padEvents = EvdevGamepad.Open();
     private readonly RaylibWindow? window;
     private bool wasFocused = true;
     private int quietMouseFrames;
 
     /// <param name="window">Tells when the cursor was locked, so its jump to the centre is not read as a look.</param>
     public RaylibInput(RaylibWindow? window = null) => this.window = window;
-
-    // The same for the first gamepad, where its event device can be read.
-    private readonly EvdevGamepad? padEvents = EvdevGamepad.Open();
 
     private static readonly (GamepadButton Engine, Raylib_cs.GamepadButton Pad)[] PadMap =
     {
@@ -65,12 +64,13 @@ public sealed class RaylibInput : IInputBackend
             }
         }
 
+        bool focused = Raylib.IsWindowFocused();
         if (mousePresses is not null)
         {
             mousePresses.Drain();
 
             // Raw presses come from the whole screen: only those while the pointer is ours count.
-            bool ours = Raylib.IsWindowFocused() && (Raylib.IsCursorOnScreen() || Raylib.IsCursorHidden());
+            bool ours = focused && (Raylib.IsCursorOnScreen() || Raylib.IsCursorHidden());
             for (int i = 0; i < MouseButtons.Length; i++)
             {
                 state.SetMouseButton(MouseButtons[i], ours && mousePresses.IsDown(i));
@@ -80,17 +80,16 @@ public sealed class RaylibInput : IInputBackend
                 }
             }
         }
-
-        if (mousePresses is null)
+        else
         {
             state.SetMouseButton(MouseButton.Left, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left));
             state.SetMouseButton(MouseButton.Right, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Right));
             state.SetMouseButton(MouseButton.Middle, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Middle));
         }
+
         state.MousePosition = Raylib.GetMousePosition();
         // The pointer jumps when the cursor is locked and when focus comes back; a frame or two of such
         // deltas would swing the camera, so they are dropped, as is pointer travel while another window has focus.
-        bool focused = Raylib.IsWindowFocused();
         if (window?.TakeCursorWarp() == true || (focused && !wasFocused))
         {
             quietMouseFrames = 2;

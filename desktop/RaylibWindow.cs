@@ -85,9 +85,15 @@ public sealed class RaylibWindow : IWindowBackend
         Raylib.ToggleBorderlessWindowed();
         if (beforeFullscreen is { } g)
         {
-            Raylib.SetWindowSize(g.Width, g.Height);
-            Raylib.SetWindowPosition(g.X, g.Y);
+            Place(g);
         }
+    }
+
+    /// <summary>Gives the window this size and puts its top left corner here.</summary>
+    public static void Place(WindowGeometry g)
+    {
+        Raylib.SetWindowSize(g.Width, g.Height);
+        Raylib.SetWindowPosition(g.X, g.Y);
     }
 
     /// <summary>The window's geometry out of fullscreen: the present one, or the one fullscreen will return to.</summary>

@@ -176,6 +176,7 @@ public sealed class EnemyMovement : Component
         {
             controller = player.Object.GetComponent<ThirdPersonController>();
         }
+
         animator?.SetBool(MovingId, !isWaiting);
 
         if (IsFighter)

@@ -273,7 +273,8 @@ public sealed class TextShaper : IDisposable
             or UnicodeCategory.SpaceSeparator or UnicodeCategory.DecimalDigitNumber;
     }
 
-    private static int CodepointAt(ReadOnlySpan<char> text, int i, out int units)
+    /// <summary>The code point at a position and how many UTF-16 units it takes; a lone surrogate reads as '?'.</summary>
+    internal static int CodepointAt(ReadOnlySpan<char> text, int i, out int units)
     {
         char c = text[i];
         if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
