@@ -1,12 +1,17 @@
-namespace MarketBrawl.Desktop;
+namespace MarketBrawl.Engine;
 
 /// <summary>
 /// Runs one body over the chunks of a range on a few standing threads and the calling thread. The
 /// calling thread takes chunks too and waits only for chunks already taken, never for a worker to
 /// wake up, so on a busy machine the pass is no slower than doing it alone. Nothing is allocated per pass.
+/// A run asked for while another is under way (another thread's, or one started from inside a body)
+/// is done by its caller alone, so bodies must give the same result however the chunks are shared out.
 /// </summary>
-internal sealed class ParallelPass : IDisposable
+public sealed class ParallelPass : IDisposable
 {
+    private static readonly Lazy<ParallelPass> SharedPass =
+        new(() => new ParallelPass(Math.Clamp(Environment.ProcessorCount / 2 - 1, 0, 7), "Simulation pass"));
+
     private readonly Thread[] workers;
     private readonly ManualResetEventSlim[] starts;
     private readonly ManualResetEventSlim finished = new(false);
@@ -23,6 +28,7 @@ internal sealed class ParallelPass : IDisposable
     private long run;
     private int generation;
     private volatile bool stopping;
+    private int busy;
 
     public ParallelPass(int workerCount, string name)
     {
@@ -41,11 +47,21 @@ internal sealed class ParallelPass : IDisposable
         finished.Wait(1);
     }
 
+    /// <summary>
+    /// The process's pass for simulation work, shared by every runtime: its threads stand for the
+    /// process's lifetime. A runtime stepping while another runs a pass does its chunks alone.
+    /// </summary>
+    public static ParallelPass Shared => SharedPass.Value;
+
+    /// <summary>Threads besides the caller's that take chunks.</summary>
+    public int WorkerCount => workers.Length;
+
     /// <summary>Calls <paramref name="work"/>(start, end) for chunks covering 0..<paramref name="count"/>; returns when all are done.</summary>
     public void Run(int count, int chunkSize, Action<int, int> work)
     {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(chunkSize);
         int runChunks = (count + chunkSize - 1) / chunkSize;
-        if (runChunks <= 1 || workers.Length == 0)
+        if (runChunks <= 1 || workers.Length == 0 || Interlocked.CompareExchange(ref busy, 1, 0) != 0)
         {
             for (int start = 0; start < count; start += chunkSize)
             {
@@ -54,6 +70,19 @@ internal sealed class ParallelPass : IDisposable
 
             return;
         }
+
+        try
+        {
+            RunShared(count, chunkSize, runChunks, work);
+        }
+        finally
+        {
+            Volatile.Write(ref busy, 0);
+        }
+    }
+
+    private void RunShared(int count, int chunkSize, int runChunks, Action<int, int> work)
+    {
 
         body = work;
         total = count;

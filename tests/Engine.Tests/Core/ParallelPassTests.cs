@@ -1,6 +1,6 @@
-using MarketBrawl.Desktop;
+using MarketBrawl.Engine;
 
-namespace MarketBrawl.Desktop.Tests;
+namespace MarketBrawl.Engine.Tests.Core;
 
 public sealed class ParallelPassTests
 {
@@ -60,5 +60,28 @@ public sealed class ParallelPassTests
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(21L * 4095, sums[4095]);
+    }
+
+    [Fact]
+    public void ARunStartedInsideABodyIsDoneByItsCallerAndCoversItsRange()
+    {
+        using var pass = new ParallelPass(3, "test pass");
+        var inner = new int[64 * 100];
+        pass.Run(64, 4, (start, end) =>
+        {
+            for (int i = start; i < end; i++)
+            {
+                int row = i;
+                pass.Run(100, 10, (s, e) =>
+                {
+                    for (int k = s; k < e; k++)
+                    {
+                        Interlocked.Increment(ref inner[row * 100 + k]);
+                    }
+                });
+            }
+        });
+
+        Assert.All(inner, v => Assert.Equal(1, v));
     }
 }
