@@ -88,6 +88,9 @@ public sealed class Animator : Component
 
     public AnimatorState? NextState => next;
 
+    /// <summary>The next state's normalised time during a transition; 0 when none.</summary>
+    public float NextNormalizedTime => next is null ? 0f : nextTime;
+
     public bool IsInTransition => next is not null;
 
     /// <summary>0..1 through the transition in progress; 0 when none.</summary>

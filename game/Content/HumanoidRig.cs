@@ -46,6 +46,8 @@ public sealed class HumanoidRig : Component, IAnimatorFollower
     private BodyPose applied;
     private bool hasApplied;
     private PoseInputs lastInputs;
+    private AnimatorState? posedCurrent;
+    private AnimatorState? posedNext;
     private bool started;
     private Animator? followed;
 
@@ -132,21 +134,27 @@ public sealed class HumanoidRig : Component, IAnimatorFollower
 
         var next = anim.NextState;
         var inputs = new PoseInputs(
-            state,
-            next,
             anim.NormalizedTime,
-            next is null ? 0f : anim.NextStateView.NormalizedTime,
+            next is null ? 0f : anim.NextNormalizedTime,
             next is null ? 0f : anim.TransitionProgress,
             hasSpeed ? anim.GetFloat(SpeedId) : 0f,
             hasIdleRandom ? anim.GetFloat(IdleRandomId) : 0f,
             idleVariant);
-        if (hasApplied && inputs.Matches(lastInputs))
+        bool sameStates = ReferenceEquals(state, posedCurrent) && ReferenceEquals(next, posedNext);
+        if (hasApplied && sameStates && inputs.Matches(lastInputs))
         {
             // Time stood still (a paused game) or the animator is stopped: the pose is the one in place.
             return;
         }
 
         lastInputs = inputs;
+        if (!sameStates)
+        {
+            // References are stored only when they change: a crowd's rigs pose every frame.
+            posedCurrent = state;
+            posedNext = next;
+        }
+
         var pose = Evaluate(currentKind, Position(state, inputs.CurrentTime), inputs.Speed);
         if (next is not null)
         {

@@ -1,11 +1,7 @@
-using MarketBrawl.Engine;
-
 namespace MarketBrawl.Game;
 
-/// <summary>Everything a humanoid rig's pose is made from in a frame; the same inputs give the same pose.</summary>
+/// <summary>The numbers a humanoid rig's pose is made from in a frame, besides the animator's two states.</summary>
 internal readonly record struct PoseInputs(
-    AnimatorState Current,
-    AnimatorState? Next,
     float CurrentTime,
     float NextTime,
     float Progress,
@@ -13,9 +9,9 @@ internal readonly record struct PoseInputs(
     float IdleRandom,
     int IdleVariant)
 {
-    /// <summary>The same states and the same numbers bit for bit (a signed zero or a NaN counts as it is).</summary>
+    /// <summary>The same numbers bit for bit (a signed zero or a NaN counts as it is).</summary>
     public bool Matches(in PoseInputs other) =>
-        ReferenceEquals(Current, other.Current) && ReferenceEquals(Next, other.Next) && IdleVariant == other.IdleVariant
+        IdleVariant == other.IdleVariant
         && Bits(CurrentTime) == Bits(other.CurrentTime) && Bits(NextTime) == Bits(other.NextTime)
         && Bits(Progress) == Bits(other.Progress) && Bits(Speed) == Bits(other.Speed) && Bits(IdleRandom) == Bits(other.IdleRandom);
 
