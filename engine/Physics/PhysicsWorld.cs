@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 
 namespace MarketBrawl.Engine;
@@ -211,31 +212,28 @@ public sealed partial class PhysicsWorld
         int x1 = Math.Min(CellOf(maxX), occupiedMaxX);
         int z0 = Math.Max(CellOf(minZ), occupiedMinZ);
         int z1 = Math.Min(CellOf(maxZ), occupiedMaxZ);
-        var low = Vector128.Create(minX, center.Y - radius, minZ, 0f);
-        var high = Vector128.Create(maxX, center.Y + radius, maxZ, 0f);
-        int triggerBit = includeTriggers ? 0 : 1;
+        var low = ColliderProxy.QueryLow(new Vector3(minX, center.Y - radius, minZ));
+        var high = ColliderProxy.QueryHigh(new Vector3(maxX, center.Y + radius, maxZ), includeTriggers);
         var bounds = proxies;
         for (int x = x0; x <= x1; x++)
         {
             for (int z = z0; z <= z1; z++)
             {
-                int needed = CellEntry.NeededFlags(x, z, x0, z0);
+                CellEntry.Pattern(x, z, x0, z0, out var mask, out var pattern);
                 var entries = cells.First(CellBuckets.Of(x, z), out int chunk);
                 do
                 {
-                    for (int i = 0; i < entries.Length; i++)
+                    // The slots whose cell and bounds pass, found without a branch; the exact test
+                    // only for those.
+                    for (uint passed = Candidates(entries, bounds, mask, pattern, low, high); passed != 0; passed &= passed - 1)
                     {
-                        // Every test of the entry and its bounds at once, then one branch that
-                        // mostly goes the same way; the exact test only for what passes.
-                        ref readonly var e = ref entries[i];
-                        ref readonly var p = ref bounds[e.Proxy];
-                        uint outside = ColliderProxy.Xyz(Vector128.LessThan(p.High, low) | Vector128.GreaterThan(p.Low, high));
-                        if (!(e.Reports(x, z, needed) & (outside == 0) & ((p.TriggerBit & triggerBit) == 0)) || !Touches(e.Proxy, center, radius, layerMask))
+                        int proxy = entries[BitOperations.TrailingZeroCount(passed)].Proxy;
+                        if (!Touches(proxy, center, radius, layerMask))
                         {
                             continue;
                         }
 
-                        Found(ref count, e.Proxy);
+                        Found(ref count, proxy);
                         if (firstOnly)
                         {
                             return 1;
@@ -247,6 +245,21 @@ public sealed partial class PhysicsWorld
         }
 
         return count;
+    }
+
+    /// <summary>A bit for each slot (at most 32) that is the cell's, reports from it and whose bounds touch the query box's.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static uint Candidates(ReadOnlySpan<CellEntry> entries, ColliderProxy[] bounds, Vector128<int> mask, Vector128<int> pattern, Vector128<float> low, Vector128<float> high)
+    {
+        uint passed = 0;
+        for (int i = 0; i < entries.Length; i++)
+        {
+            ref readonly var e = ref entries[i];
+            var rejected = ~CellEntry.Matches(e, mask, pattern) | bounds[e.Proxy].Apart(low, high);
+            passed |= (rejected == Vector128<int>.Zero ? 1u : 0u) << i;
+        }
+
+        return passed;
     }
 
     /// <summary>The exact test of a hashed collider whose bounds touch the sphere's. Hashed colliders are live: leaving the world removes them from the hash.</summary>
@@ -289,8 +302,8 @@ public sealed partial class PhysicsWorld
         int z1 = Math.Min(CellOf(max.Z), occupiedMaxZ);
         var counts = cells.Counts;
         var bounds = proxies;
-        var low = Vector128.Create(min.X, min.Y, min.Z, 0f);
-        var high = Vector128.Create(max.X, max.Y, max.Z, 0f);
+        var low = ColliderProxy.QueryLow(min);
+        var high = ColliderProxy.QueryHigh(max, includeTriggers: true);
         for (int x = x0; x <= x1; x++)
         {
             for (int z = z0; z <= z1; z++)
@@ -301,16 +314,14 @@ public sealed partial class PhysicsWorld
                     continue;
                 }
 
-                int needed = CellEntry.NeededFlags(x, z, x0, z0);
+                CellEntry.Pattern(x, z, x0, z0, out var mask, out var pattern);
                 var entries = cells.First(bucket, out int chunk);
                 do
                 {
                     for (int i = 0; i < entries.Length; i++)
                     {
                         ref readonly var e = ref entries[i];
-                        ref readonly var p = ref bounds[e.Proxy];
-                        uint inside = ColliderProxy.Xyz(Vector128.GreaterThanOrEqual(p.High, low) & Vector128.LessThanOrEqual(p.Low, high));
-                        if (e.Reports(x, z, needed) & (inside == 7u))
+                        if ((CellEntry.Matches(e, mask, pattern) & bounds[e.Proxy].Within(low, high)) == Vector128<int>.AllBitsSet)
                         {
                             into.Add(owners[e.Proxy]!);
                         }
