@@ -49,6 +49,9 @@ public abstract class Component
 
     internal CallbackMask Callbacks { get; private set; }
 
+    /// <summary>Where the one engine list that keeps this component while it is enabled holds it; -1 when none does.</summary>
+    internal int ListSlot { get; set; } = -1;
+
     public bool Enabled
     {
         get => enabled;
@@ -86,6 +89,7 @@ public abstract class Component
         copy.EnabledNotified = false;
         copy.StartQueued = false;
         copy.IsDestroyed = false;
+        copy.ListSlot = -1;
         return copy;
     }
 
