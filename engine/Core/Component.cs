@@ -26,6 +26,9 @@ public abstract class Component
 
     public Transform Transform => Object.Transform;
 
+    /// <summary>The object, or null before the component is attached: for the frame loop's look-ahead.</summary>
+    internal SceneObject? Owner => owner;
+
     public Runtime Runtime => Object.Runtime;
 
     public GameClock Time => Object.Runtime.Clock;

@@ -1,3 +1,7 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics.X86;
+
 namespace MarketBrawl.Engine;
 
 /// <summary>
@@ -184,10 +188,20 @@ internal sealed class Lifecycle
     {
         // Components added during the pass wait for the next frame; destroyed ones may still hold
         // their place until the lists are next compacted.
-        int count = list.Count;
+        var components = CollectionsMarshal.AsSpan(list);
+        int count = components.Length;
         for (int i = 0; i < count; i++)
         {
-            var component = list[i];
+            // A crowd's components lie all over the heap: asking for the ones a few places ahead, then
+            // their objects, then their transforms, while this one runs hides most of the wait for memory.
+            if (i + LookAhead < count)
+            {
+                Prefetch(components[i + LookAhead]);
+                Prefetch(components[i + (LookAhead / 2)].Owner);
+                Prefetch(components[i + (LookAhead / 4)].Owner?.Transform);
+            }
+
+            var component = components[i];
             if (component.Started && component.IsActiveAndEnabled)
             {
                 try
@@ -200,6 +214,22 @@ internal sealed class Lifecycle
                 }
             }
         }
+    }
+
+    private const int LookAhead = 8;
+
+    private static unsafe void Prefetch(object? target)
+    {
+        if (Sse.IsSupported && target is not null)
+        {
+            Sse.Prefetch0(Unsafe.AsPointer(ref Unsafe.As<RawObject>(target).FirstByte));
+        }
+    }
+
+    // Only for the address of an object's first field; never read through.
+    private sealed class RawObject
+    {
+        public byte FirstByte = 0;
     }
 
     private interface ICallback
