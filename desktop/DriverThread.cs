@@ -13,6 +13,8 @@ internal static partial class DriverThread
 {
     public const string Variable = "mesa_glthread";
 
+    private static bool flushMissing;
+
     /// <summary>Sets the default unless the variable is set already; read by the driver when the window's context is made.</summary>
     public static void Prefer() => SetDefault(Variable, "true");
 
@@ -27,6 +29,31 @@ internal static partial class DriverThread
 
     /// <summary>A variable as native libraries read it; null when unset or not on Linux.</summary>
     internal static string? Read(string variable) => OperatingSystem.IsLinux() ? Marshal.PtrToStringUTF8(getenv(variable)) : null;
+
+    /// <summary>
+    /// Sends the calls not yet handed to the driver's thread on their way. The driver runs such calls
+    /// on the calling thread when it must wait for them (at the swap), so without this the frame's
+    /// last draws would cost the game's thread again.
+    /// </summary>
+    public static void Flush()
+    {
+        if (!OperatingSystem.IsLinux() || flushMissing)
+        {
+            return;
+        }
+
+        try
+        {
+            glFlush();
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            flushMissing = true;
+        }
+    }
+
+    [LibraryImport("libGL.so.1")]
+    private static partial void glFlush();
 
     [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int setenv(string name, string value, int overwrite);
