@@ -13,27 +13,34 @@ internal sealed class CrowdSeparation
 {
     // Agents this close to a neighbour count as touching it when deciding whether they have arrived.
     private const float ContactMargin = 0.05f;
-    private const int Chunk = 128;
-
     private readonly CellGrid cells = new();
     private readonly Action<int, int> firstPush;
     private readonly Action<int, int> secondPush;
     private CrowdState crowd = null!;
+    private Action<int, int>? settled;
     private float cell;
 
     public CrowdSeparation()
     {
         firstPush = (start, end) => Push(start, end, first: true);
-        secondPush = (start, end) => Push(start, end, first: false);
+        secondPush = (start, end) =>
+        {
+            Push(start, end, first: false);
+            settled?.Invoke(start, end);
+        };
     }
 
     /// <summary>
     /// Separates the first <paramref name="count"/> agents of the crowd and works out which of them
-    /// count as arrived because they crowd the goal behind one that is there.
+    /// count as arrived because they crowd the goal behind one that is there. The last corrections
+    /// are left beside the positions, not added to them: a position plus its correction is where that
+    /// agent ends up, and <paramref name="onSettled"/>, if given, is called for each range of agents
+    /// as soon as its corrections are known, in the same pass. Without a pass everything runs on the caller.
     /// </summary>
-    public void Run(CrowdState state, int count, ParallelPass pass)
+    public void Run(CrowdState state, int count, ParallelPass? pass, Action<int, int>? onSettled)
     {
         crowd = state;
+        settled = onSettled;
         float maxRadius = 0.1f;
         var radius = state.Radius;
         for (int i = 0; i < count; i++)
@@ -43,12 +50,23 @@ internal sealed class CrowdSeparation
 
         cell = maxRadius * 2f + ContactMargin;
         cells.Build(state.Positions, count, cell);
-        pass.Run(count, Chunk, firstPush);
+        Run(pass, count, firstPush);
         DecideCrowdArrival(count);
         Apply(count);
         cells.Build(state.Positions, count, cell);
-        pass.Run(count, Chunk, secondPush);
-        Apply(count);
+        Run(pass, count, secondPush);
+    }
+
+    private static void Run(ParallelPass? pass, int count, Action<int, int> body)
+    {
+        if (pass is null)
+        {
+            body(0, count);
+        }
+        else
+        {
+            pass.Run(count, NavigationWorld.Chunk, body);
+        }
     }
 
     private void Apply(int count)
