@@ -80,6 +80,21 @@ public sealed class AnimatorRecheckTests
         Assert.Equal("Rest", animator.CurrentState!.Name);
     }
 
+    [Fact]
+    public void AnExitTimeTransitionAddedToAQuietStateIsTakenAtItsTime()
+    {
+        var controller = new AnimatorController();
+        var walk = controller.AddState("Walk", new AnimationClip("walk", 0.5f, loop: true));
+        var rest = controller.AddState("Rest", new AnimationClip("rest", 1f, loop: true));
+        var (host, animator) = Build(controller);
+        host.StepFrames(20, Frame);
+        walk.AddTransition(rest).AfterExitTime(0.5f);
+        host.StepFrames(27, Frame);
+        Assert.Equal("Walk", animator.CurrentState!.Name);
+        host.Step(Frame);
+        Assert.Equal("Rest", animator.CurrentState!.Name);
+    }
+
     private static (HeadlessHost Host, Animator Animator) Build(AnimatorController controller)
     {
         var host = new HeadlessHost(rethrow: false);
