@@ -14,16 +14,17 @@ public sealed partial class PhysicsWorld
 
     private readonly CellBuckets cells = new();
 
-    // The world's colliders in the order they are scanned, and beside them their transforms and
-    // the transform versions their shapes were computed at.
+    // The world's colliders in the order they are scanned, and beside them their transforms, the
+    // transform versions their shapes were computed at and whether they wait in the rehash queue.
     private readonly List<Collider> colliders = new();
     private Transform?[] worldTransforms = new Transform?[256];
     private long[] worldVersions = new long[256];
+    private bool[] worldQueued = new bool[256];
 
     private readonly List<Collider> large = new();
     private readonly List<Collider> pendingRehash = new();
 
-    // Slots: bounds, shape and collider, reused through a free list.
+    // Slots: bounds as last hashed, shape as last read, and collider; reused through a free list.
     private ColliderProxy[] proxies = new ColliderProxy[256];
     private WorldShape[] shapes = new WorldShape[256];
     private Collider?[] owners = new Collider?[256];
@@ -57,11 +58,13 @@ public sealed partial class PhysicsWorld
         {
             Array.Resize(ref worldTransforms, index * 2);
             Array.Resize(ref worldVersions, index * 2);
+            Array.Resize(ref worldQueued, index * 2);
         }
 
         collider.WorldIndex = index;
         colliders.Add(collider);
         worldTransforms[index] = collider.CachedTransform;
+        worldQueued[index] = collider.RehashQueued;
         collider.Proxy = AllocateProxy(collider);
         collider.SettingsDirty = true;
         Refresh(collider);
@@ -85,6 +88,7 @@ public sealed partial class PhysicsWorld
             colliders[index] = moved;
             worldTransforms[index] = worldTransforms[last];
             worldVersions[index] = worldVersions[last];
+            worldQueued[index] = worldQueued[last];
             moved.WorldIndex = index;
             if (moved.InTriggerList)
             {
@@ -105,6 +109,10 @@ public sealed partial class PhysicsWorld
         {
             collider.RehashQueued = true;
             pendingRehash.Add(collider);
+            if (collider.WorldIndex >= 0)
+            {
+                worldQueued[collider.WorldIndex] = true;
+            }
         }
     }
 
@@ -130,16 +138,14 @@ public sealed partial class PhysicsWorld
             syncedFixed = fixedSerial;
             var transforms = worldTransforms;
             var versions = worldVersions;
+            var queued = worldQueued;
             for (int i = 0, n = colliders.Count; i < n; i++)
             {
-                if (transforms[i]!.Version != versions[i])
+                // Queued ones are read when the queue is worked through, just below, so their
+                // transforms are not visited twice.
+                if (!queued[i] && transforms[i]!.Version != versions[i] && Refresh(colliders[i]))
                 {
-                    // Queued ones are read when the queue is worked through, just below.
-                    var c = colliders[i];
-                    if (!c.RehashQueued && Refresh(c))
-                    {
-                        QueueRehash(c);
-                    }
+                    QueueRehash(colliders[i]);
                 }
             }
         }
@@ -152,6 +158,7 @@ public sealed partial class PhysicsWorld
                 c.RehashQueued = false;
                 if (c.WorldIndex >= 0)
                 {
+                    worldQueued[c.WorldIndex] = false;
                     Refresh(c);
                     Rehash(c);
                 }
@@ -165,14 +172,14 @@ public sealed partial class PhysicsWorld
     private bool Refresh(Collider c)
     {
         long version = c.CachedTransform!.Version;
-        if (version == c.SyncedVersion && !c.SettingsDirty)
+        ref long synced = ref worldVersions[c.WorldIndex];
+        if (version == synced && !c.SettingsDirty)
         {
             return false;
         }
 
-        c.Shape = c.ComputeShape();
-        c.SyncedVersion = version;
-        worldVersions[c.WorldIndex] = version;
+        shapes[c.Proxy] = c.ComputeShape();
+        synced = version;
         c.SettingsDirty = false;
         return true;
     }
@@ -180,8 +187,9 @@ public sealed partial class PhysicsWorld
     private void Rehash(Collider c)
     {
         JoinOrLeaveTriggers(c);
-        var min = c.Shape.Min;
-        var max = c.Shape.Max;
+        int proxy = c.Proxy;
+        var min = shapes[proxy].Min;
+        var max = shapes[proxy].Max;
         if (!IsFinite(min) || !IsFinite(max))
         {
             Unhash(c);
@@ -193,11 +201,10 @@ public sealed partial class PhysicsWorld
         int x1 = CellOf(max.X);
         int z1 = CellOf(max.Z);
         bool isLarge = (long)(x1 - x0 + 1) * (z1 - z0 + 1) > LargeCellCount;
-        int proxy = c.Proxy;
         if (c.InHash && !isLarge && !c.InLargeList && c.CellMinX == x0 && c.CellMinZ == z0 && c.CellMaxX == x1 && c.CellMaxZ == z1)
         {
             // Same cells: the entries stay as they are, only the slot learns the new bounds.
-            Describe(c, proxy);
+            proxies[proxy] = ColliderProxy.Of(min, max, c.Serial, c.IsTrigger);
             return;
         }
 
@@ -218,7 +225,7 @@ public sealed partial class PhysicsWorld
         occupiedMinZ = Math.Min(occupiedMinZ, z0);
         occupiedMaxX = Math.Max(occupiedMaxX, x1);
         occupiedMaxZ = Math.Max(occupiedMaxZ, z1);
-        Describe(c, proxy);
+        proxies[proxy] = ColliderProxy.Of(min, max, c.Serial, c.IsTrigger);
         for (int x = x0; x <= x1; x++)
         {
             for (int z = z0; z <= z1; z++)
@@ -229,11 +236,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private void Describe(Collider c, int proxy)
-    {
-        proxies[proxy] = ColliderProxy.Of(c.Shape.Min, c.Shape.Max, c.Serial, c.IsTrigger);
-        shapes[proxy] = c.Shape;
-    }
+    internal ref readonly WorldShape ShapeOf(Collider c) => ref shapes[c.Proxy];
 
     private void Unhash(Collider c)
     {
