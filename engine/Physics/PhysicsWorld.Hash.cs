@@ -20,6 +20,8 @@ public sealed partial class PhysicsWorld
     private Transform?[] worldTransforms = new Transform?[256];
     private long[] worldVersions = new long[256];
     private bool[] worldQueued = new bool[256];
+    // Queued colliders whose move was already applied to their slot when they were queued.
+    private bool[] worldApplied = new bool[256];
 
     private readonly List<Collider> large = new();
     private readonly List<Collider> pendingRehash = new();
@@ -59,12 +61,14 @@ public sealed partial class PhysicsWorld
             Array.Resize(ref worldTransforms, index * 2);
             Array.Resize(ref worldVersions, index * 2);
             Array.Resize(ref worldQueued, index * 2);
+            Array.Resize(ref worldApplied, index * 2);
         }
 
         collider.WorldIndex = index;
         colliders.Add(collider);
         worldTransforms[index] = collider.CachedTransform;
         worldQueued[index] = collider.RehashQueued;
+        worldApplied[index] = false;
         collider.Proxy = AllocateProxy(collider);
         collider.SettingsDirty = true;
         Refresh(collider);
@@ -89,6 +93,7 @@ public sealed partial class PhysicsWorld
             worldTransforms[index] = worldTransforms[last];
             worldVersions[index] = worldVersions[last];
             worldQueued[index] = worldQueued[last];
+            worldApplied[index] = worldApplied[last];
             moved.WorldIndex = index;
             if (moved.InTriggerList)
             {
@@ -103,6 +108,12 @@ public sealed partial class PhysicsWorld
         collider.Proxy = -1;
     }
 
+    /// <summary>
+    /// The collider is hashed again at the next query. A move (no settings changed) is read at once,
+    /// while the mover's transform is still in the cache, and written to the slot when it keeps its
+    /// cells; the query then only checks that nothing moved it since. Moves that change cells wait
+    /// for the query, so the hash's buckets change in the order the colliders were queued.
+    /// </summary>
     internal void QueueRehash(Collider collider)
     {
         if (!collider.RehashQueued)
@@ -114,6 +125,26 @@ public sealed partial class PhysicsWorld
                 worldQueued[collider.WorldIndex] = true;
             }
         }
+
+        if (collider.WorldIndex >= 0 && !collider.SettingsDirty && Refresh(collider))
+        {
+            worldApplied[collider.WorldIndex] = KeepsCells(collider);
+        }
+    }
+
+    /// <summary>Writes the bounds of a hashed collider to its slot if it still covers the same cells; false when a rehash must do more.</summary>
+    private bool KeepsCells(Collider c)
+    {
+        int proxy = c.Proxy;
+        var min = shapes[proxy].Min;
+        var max = shapes[proxy].Max;
+        if (!c.InHash || c.InLargeList || !IsFinite(min) || !IsFinite(max) || CellOf(min.X) != c.CellMinX || CellOf(min.Z) != c.CellMinZ || CellOf(max.X) != c.CellMaxX || CellOf(max.Z) != c.CellMaxZ)
+        {
+            return false;
+        }
+
+        proxies[proxy] = ColliderProxy.Of(min, max, c.Serial, c.IsTrigger);
+        return true;
     }
 
     /// <summary>Brings one collider up to date with its transform at once.</summary>
@@ -156,11 +187,16 @@ public sealed partial class PhysicsWorld
             {
                 var c = pendingRehash[i];
                 c.RehashQueued = false;
-                if (c.WorldIndex >= 0)
+                int index = c.WorldIndex;
+                if (index >= 0)
                 {
-                    worldQueued[c.WorldIndex] = false;
-                    Refresh(c);
-                    Rehash(c);
+                    worldQueued[index] = false;
+                    bool applied = worldApplied[index];
+                    worldApplied[index] = false;
+                    if (Refresh(c) || !applied)
+                    {
+                        Rehash(c);
+                    }
                 }
             }
 
