@@ -6,15 +6,21 @@ namespace MarketBrawl.Engine;
 /// wake up, so on a busy machine the pass is no slower than doing it alone. Nothing is allocated per pass.
 /// A run asked for while another is under way (another thread's, or one started from inside a body)
 /// is done by its caller alone, so bodies must give the same result however the chunks are shared out.
+/// A body that throws doesn't end the process from a worker: the run finishes its other chunks and the
+/// first exception is thrown again on the caller.
 /// </summary>
 public sealed class ParallelPass : IDisposable
 {
     private static readonly Lazy<ParallelPass> SharedPass =
-        new(() => new ParallelPass(Math.Clamp(Environment.ProcessorCount / 2 - 1, 0, 7), "Simulation pass"));
+        new(() => new ParallelPass(Math.Clamp(Environment.ProcessorCount / 2 - 1, 0, 7), "Simulation pass", spinBeforeSleeping: true));
 
     private readonly Thread[] workers;
     private readonly ManualResetEventSlim[] starts;
-    private readonly ManualResetEventSlim finished = new(false);
+    // Simulation runs a few passes a frame back to back: a worker that spins a little before it sleeps
+    // is still awake for the next pass, instead of paying a wake-up through the kernel each time.
+    private const int LongSpinCount = 2047;
+
+    private readonly ManualResetEventSlim finished;
     private Action<int, int>? body;
     private int total;
     private int chunk;
@@ -29,14 +35,17 @@ public sealed class ParallelPass : IDisposable
     private int generation;
     private volatile bool stopping;
     private int busy;
+    private Exception? failure;
 
-    public ParallelPass(int workerCount, string name)
+    /// <param name="spinBeforeSleeping">Whether idle threads spin longer before they sleep: for passes run several times a frame.</param>
+    public ParallelPass(int workerCount, string name, bool spinBeforeSleeping = false)
     {
+        finished = NewEvent(spinBeforeSleeping);
         workers = new Thread[workerCount];
         starts = new ManualResetEventSlim[workerCount];
         for (int i = 0; i < workerCount; i++)
         {
-            starts[i] = new ManualResetEventSlim(false);
+            starts[i] = NewEvent(spinBeforeSleeping);
             int index = i;
             workers[i] = new Thread(() => Work(index)) { IsBackground = true, Name = name };
             workers[i].Start();
@@ -101,6 +110,11 @@ public sealed class ParallelPass : IDisposable
         TakeChunks();
         finished.Wait();
         body = null;
+        var thrown = Interlocked.Exchange(ref failure, null);
+        if (thrown is not null)
+        {
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(thrown);
+        }
     }
 
     public void Dispose()
@@ -120,6 +134,9 @@ public sealed class ParallelPass : IDisposable
         finished.Dispose();
     }
 
+    private static ManualResetEventSlim NewEvent(bool spinLong) =>
+        spinLong ? new ManualResetEventSlim(false, LongSpinCount) : new ManualResetEventSlim(false);
+
     private void TakeChunks()
     {
         while (true)
@@ -135,7 +152,16 @@ public sealed class ParallelPass : IDisposable
 
             // A chunk of the current run is held: its fields cannot change until it is completed.
             int start = index * chunk;
-            body!(start, Math.Min(total, start + chunk));
+            try
+            {
+                body!(start, Math.Min(total, start + chunk));
+            }
+            catch (Exception ex)
+            {
+                // Kept for the caller; the chunk still counts as done so the run can end.
+                Interlocked.CompareExchange(ref failure, ex, null);
+            }
+
             if (Interlocked.Increment(ref completed) == chunks)
             {
                 finished.Set();

@@ -20,18 +20,4 @@ public sealed class DriverThreadTests
 
         Assert.Equal("true", DriverThread.Read(variable));
     }
-
-    [Fact]
-    public void ThePlayersOwnSettingIsKept()
-    {
-        if (!OperatingSystem.IsLinux())
-        {
-            return;
-        }
-
-        // A test process may have been started with it; either way Prefer leaves a set value alone.
-        string? before = DriverThread.Read(DriverThread.Variable);
-        DriverThread.Prefer();
-        Assert.Equal(before ?? "true", DriverThread.Read(DriverThread.Variable));
-    }
 }

@@ -84,4 +84,35 @@ public sealed class ParallelPassTests
 
         Assert.All(inner, v => Assert.Equal(1, v));
     }
+
+    [Fact]
+    public void ABodyThatThrowsFailsOnTheCallerAndTheNextRunCoversEveryIndex()
+    {
+        using var pass = new ParallelPass(3, "test pass");
+        var visits = new int[1000];
+        var error = Assert.Throws<InvalidOperationException>(() => pass.Run(visits.Length, 10, (start, end) =>
+        {
+            if (start == 500)
+            {
+                throw new InvalidOperationException("chunk 50");
+            }
+
+            for (int i = start; i < end; i++)
+            {
+                Interlocked.Increment(ref visits[i]);
+            }
+        }));
+        Assert.Equal("chunk 50", error.Message);
+        Assert.Equal(990, visits.Sum());
+
+        Array.Clear(visits);
+        pass.Run(visits.Length, 10, (start, end) =>
+        {
+            for (int i = start; i < end; i++)
+            {
+                Interlocked.Increment(ref visits[i]);
+            }
+        });
+        Assert.All(visits, v => Assert.Equal(1, v));
+    }
 }
