@@ -56,11 +56,11 @@ internal sealed class CrowdSeparation
 
         cell = maxRadius * 2f + ContactMargin;
         Sort(count);
-        Run(pass, count, firstPush);
+        NavigationWorld.RunChunks(pass, count, firstPush);
         DecideCrowdArrival(count);
         Apply(count);
         Sort(count);
-        Run(pass, count, secondPush);
+        NavigationWorld.RunChunks(pass, count, secondPush);
     }
 
     private void Sort(int count)
@@ -84,18 +84,6 @@ internal sealed class CrowdSeparation
             sortedPositions[k] = positions[j];
             sortedRadius[k] = radius[j];
             sortedHeight[k] = height[j];
-        }
-    }
-
-    private static void Run(ParallelPass? pass, int count, Action<int, int> body)
-    {
-        if (pass is null)
-        {
-            body(0, count);
-        }
-        else
-        {
-            pass.Run(count, NavigationWorld.Chunk, body);
         }
     }
 

@@ -197,7 +197,7 @@ public sealed class NavigationWorld
         // Whether each agent was moved from outside is read before any agent writes; one that was
         // not, carries no other and waits for no path steers right away, as nothing before its own
         // steering changes it. Carried agents see their carrier's moves, so they all go in list order.
-        Run(pass, count, checkAndSteer);
+        RunChunks(pass, count, checkAndSteer);
         nested = false;
         for (int i = 0; i < count; i++)
         {
@@ -262,7 +262,8 @@ public sealed class NavigationWorld
         }
     }
 
-    private static void Run(ParallelPass? pass, int count, Action<int, int> body)
+    /// <summary>The body over 0..count in chunks on the pass, or in one piece on this thread without one.</summary>
+    internal static void RunChunks(ParallelPass? pass, int count, Action<int, int> body)
     {
         if (pass is null)
         {
