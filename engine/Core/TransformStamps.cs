@@ -9,5 +9,15 @@ internal sealed class TransformStamps
 {
     private long last;
 
-    internal long Next() => ++last;
+    // Non-zero while transforms are written from several threads: every write then takes this one
+    // stamp, fresh when the writing began, so stamps stay larger than any before and smaller than
+    // any after (readers take the newest of a transform's and its parents'), whatever the threads.
+    private long shared;
+
+    internal long Next() => shared != 0 ? shared : ++last;
+
+    /// <summary>Starts writing from several threads; nothing else may write transforms until <see cref="EndShared"/>.</summary>
+    internal void BeginShared() => shared = ++last;
+
+    internal void EndShared() => shared = 0;
 }
