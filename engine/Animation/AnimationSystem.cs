@@ -13,8 +13,10 @@ public sealed class AnimationSystem
     private readonly Action<int, int> writePoses;
     private Exception? poseWriteFailure;
 
-    // Writers to a chunk: a rig writes a few joints, so small chunks share the work out evenly.
-    private const int PoseWritesPerChunk = 32;
+    // Writers to a chunk, and the number of writes from which threads pay: below it waking them
+    // costs more than the writes.
+    private const int PoseWritesPerChunk = 128;
+    private const int DefaultParallelPoseWritesFrom = 1_024;
 
     internal AnimationSystem(Runtime runtime)
     {
@@ -23,6 +25,9 @@ public sealed class AnimationSystem
     }
 
     public int ActiveCount => animators.LiveCount;
+
+    /// <summary>Frames with at least this many queued pose writes write them on several threads.</summary>
+    internal int ParallelPoseWritesFrom { get; set; } = DefaultParallelPoseWritesFrom;
 
     /// <summary>The active animators in the order they are advanced.</summary>
     internal IReadOnlyList<Animator> Active => animators;
@@ -78,7 +83,15 @@ public sealed class AnimationSystem
         stamps.BeginShared();
         try
         {
-            ParallelPass.Shared.Run(poseWrites.Count, PoseWritesPerChunk, writePoses);
+            int count = poseWrites.Count;
+            if (count < ParallelPoseWritesFrom)
+            {
+                WritePoses(0, count);
+            }
+            else
+            {
+                ParallelPass.Shared.Run(count, PoseWritesPerChunk, writePoses);
+            }
         }
         finally
         {

@@ -39,6 +39,8 @@ public sealed class PoseWriteTests
         var controller = new AnimatorController();
         controller.AddState("Idle", new AnimationClip("idle", 10f, loop: true));
         var host = new HeadlessHost(rethrow: true);
+        // Written on several threads however large the crowd here.
+        host.Runtime.Animation.ParallelPoseWritesFrom = 1;
         var limbs = new List<Limb>();
         var roots = new List<Transform>();
         for (int i = 0; i < 300; i++)
