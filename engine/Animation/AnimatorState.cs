@@ -62,12 +62,45 @@ public sealed class AnimatorState
             int stamp = shape.Stamp;
             if (stamp != exitTimeShape)
             {
-                exitTimeTransitions = transitions.Where(t => t.HasExitTime).ToArray();
+                exitTimeTransitions = GatherExitTimeTransitions(exitTimeTransitions);
                 exitTimeShape = stamp;
             }
 
             return exitTimeTransitions;
         }
+    }
+
+    // A state is first reached mid-run; gathering it then, or again after another state's change,
+    // allocates only when this state's own list changed.
+    private AnimatorTransition[] GatherExitTimeTransitions(AnimatorTransition[] kept)
+    {
+        int count = 0;
+        bool same = true;
+        for (int i = 0; i < transitions.Count; i++)
+        {
+            if (transitions[i].HasExitTime)
+            {
+                same &= count < kept.Length && ReferenceEquals(kept[count], transitions[i]);
+                count++;
+            }
+        }
+
+        if (same && count == kept.Length)
+        {
+            return kept;
+        }
+
+        var gathered = new AnimatorTransition[count];
+        count = 0;
+        for (int i = 0; i < transitions.Count; i++)
+        {
+            if (transitions[i].HasExitTime)
+            {
+                gathered[count++] = transitions[i];
+            }
+        }
+
+        return gathered;
     }
 
     public AnimatorTransition AddTransition(AnimatorState destination)

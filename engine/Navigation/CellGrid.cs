@@ -5,9 +5,9 @@ namespace MarketBrawl.Engine;
 /// <summary>
 /// Points sorted into square cells of the ground plane: each occupied cell holds one range of
 /// <see cref="Order"/>, with the points of a cell from the highest index down. While the points
-/// lie close together the cells are a dense block over their extent (a cell found by its index);
-/// points spread far apart use an open-addressed table keyed by the exact cell instead, so two
-/// cells never share a range and building costs about the same whatever the spread.
+/// lie close together a cell's range is found through a dense block over their extent; points
+/// spread far apart use an open-addressed table keyed by the exact cell instead. Either way two
+/// cells never share a range, and only occupied cells are counted and summed.
 /// </summary>
 internal sealed class CellGrid
 {
@@ -25,6 +25,9 @@ internal sealed class CellGrid
     private int slotCount;
     private int mask = 511;
 
+    private int[] slotOfCell = new int[1024];
+    private int[] cellXOfPoint = new int[256];
+    private int[] cellZOfPoint = new int[256];
     private bool dense;
     private int minX;
     private int minZ;
@@ -41,6 +44,8 @@ internal sealed class CellGrid
             int size = Math.Max(count, Order.Length * 2);
             Order = new int[size];
             slotOfPoint = new int[size];
+            cellXOfPoint = new int[size];
+            cellZOfPoint = new int[size];
         }
 
         int loX = int.MaxValue;
@@ -52,6 +57,8 @@ internal sealed class CellGrid
             var p = points[i];
             int x = (int)MathF.Floor(p.X / cellSize);
             int z = (int)MathF.Floor(p.Z / cellSize);
+            cellXOfPoint[i] = x;
+            cellZOfPoint[i] = z;
             loX = Math.Min(loX, x);
             hiX = Math.Max(hiX, x);
             loZ = Math.Min(loZ, z);
@@ -66,22 +73,31 @@ internal sealed class CellGrid
             minZ = loZ;
             width = hiX - loX + 1;
             depth = hiZ - loZ + 1;
-            slotCount = width * depth;
-            EnsureSlots(slotCount);
-            Array.Clear(slotFill, 0, slotCount);
+            int cellCount = width * depth;
+            if (slotOfCell.Length < cellCount)
+            {
+                slotOfCell = new int[Math.Max(cellCount, slotOfCell.Length * 2)];
+            }
+
+            Array.Fill(slotOfCell, -1, 0, cellCount);
+            EnsureSlots(count);
+            slotCount = 0;
             for (int i = 0; i < count; i++)
             {
-                var p = points[i];
-                int x = (int)MathF.Floor(p.X / cellSize) - minX;
-                int z = (int)MathF.Floor(p.Z / cellSize) - minZ;
-                int slot = z * width + x;
+                ref int slot = ref slotOfCell[(cellZOfPoint[i] - minZ) * width + cellXOfPoint[i] - minX];
+                if (slot < 0)
+                {
+                    slotFill[slotCount] = 0;
+                    slot = slotCount++;
+                }
+
                 slotOfPoint[i] = slot;
                 slotFill[slot]++;
             }
         }
         else
         {
-            BuildTable(points, count, cellSize);
+            BuildTable(count);
         }
 
         int start = 0;
@@ -112,10 +128,16 @@ internal sealed class CellGrid
                 return false;
             }
 
-            int slot = dz * width + dx;
+            int slot = slotOfCell[dz * width + dx];
+            if (slot < 0)
+            {
+                first = end = 0;
+                return false;
+            }
+
             first = slotStart[slot];
             end = slotStart[slot + 1];
-            return end > first;
+            return true;
         }
 
         int h = Hash(x, z);
@@ -150,7 +172,7 @@ internal sealed class CellGrid
         }
     }
 
-    private void BuildTable(Vector3[] points, int count, float cellSize)
+    private void BuildTable(int count)
     {
         int tableSize = keysX.Length;
         while (tableSize < count * 2)
@@ -171,9 +193,7 @@ internal sealed class CellGrid
         slotCount = 0;
         for (int i = 0; i < count; i++)
         {
-            var p = points[i];
-            int slot = FindOrAdd((int)MathF.Floor(p.X / cellSize), (int)MathF.Floor(p.Z / cellSize));
-            slotOfPoint[i] = slot;
+            slotOfPoint[i] = FindOrAdd(cellXOfPoint[i], cellZOfPoint[i]);
         }
 
         Array.Clear(slotFill, 0, slotCount);

@@ -14,6 +14,12 @@ internal sealed class CrowdSeparation
     // Agents this close to a neighbour count as touching it when deciding whether they have arrived.
     private const float ContactMargin = 0.05f;
     private readonly CellGrid cells = new();
+
+    // What the neighbour loop reads of every candidate, in the grid's order, so the agents of a
+    // cell lie side by side in memory.
+    private Vector3[] sortedPositions = new Vector3[256];
+    private float[] sortedRadius = new float[256];
+    private float[] sortedHeight = new float[256];
     private readonly Action<int, int> firstPush;
     private readonly Action<int, int> secondPush;
     private CrowdState crowd = null!;
@@ -49,12 +55,36 @@ internal sealed class CrowdSeparation
         }
 
         cell = maxRadius * 2f + ContactMargin;
-        cells.Build(state.Positions, count, cell);
+        Sort(count);
         Run(pass, count, firstPush);
         DecideCrowdArrival(count);
         Apply(count);
-        cells.Build(state.Positions, count, cell);
+        Sort(count);
         Run(pass, count, secondPush);
+    }
+
+    private void Sort(int count)
+    {
+        cells.Build(crowd.Positions, count, cell);
+        if (sortedPositions.Length < count)
+        {
+            int size = Math.Max(count, sortedPositions.Length * 2);
+            sortedPositions = new Vector3[size];
+            sortedRadius = new float[size];
+            sortedHeight = new float[size];
+        }
+
+        var order = cells.Order;
+        var positions = crowd.Positions;
+        var radius = crowd.Radius;
+        var height = crowd.Height;
+        for (int k = 0; k < count; k++)
+        {
+            int j = order[k];
+            sortedPositions[k] = positions[j];
+            sortedRadius[k] = radius[j];
+            sortedHeight[k] = height[j];
+        }
     }
 
     private static void Run(ParallelPass? pass, int count, Action<int, int> body)
@@ -134,6 +164,9 @@ internal sealed class CrowdSeparation
         var corrections = crowd.Corrections;
         var lower = crowd.LowerContacts;
         var order = cells.Order;
+        var candidates = sortedPositions;
+        var candidateRadius = sortedRadius;
+        var candidateHeight = sortedHeight;
         for (int i = start; i < end; i++)
         {
             var p = positions[i];
@@ -163,13 +196,13 @@ internal sealed class CrowdSeparation
                             continue;
                         }
 
-                        var q = positions[j];
+                        var q = candidates[k];
                         float ox = p.X - q.X;
                         float oz = p.Z - q.Z;
-                        float minDistance = ownRadius + radius[j];
+                        float minDistance = ownRadius + candidateRadius[k];
                         float d2 = ox * ox + oz * oz;
                         float contact = minDistance + ContactMargin;
-                        if (d2 >= contact * contact || MathF.Abs(p.Y - q.Y) > (ownHeight + height[j]) * 0.5f)
+                        if (d2 >= contact * contact || MathF.Abs(p.Y - q.Y) > (ownHeight + candidateHeight[k]) * 0.5f)
                         {
                             continue;
                         }

@@ -214,7 +214,7 @@ public sealed class NavigationAgent : Component
     }
 
     /// <summary>Not yet on the mesh, or the transform was moved from outside since the agent last wrote it.</summary>
-    internal bool NeedsPlacement() => !placed || Vector3.DistanceSquared(Transform.Position, lastWritten) >= 1e-8f;
+    internal bool NeedsPlacement() => !(placed && Vector3.DistanceSquared(Transform.Position, lastWritten) < 1e-8f);
 
     /// <summary>Places the agent on the mesh and takes over a transform moved from outside.</summary>
     internal void BeginStep(NavigationWorld world)

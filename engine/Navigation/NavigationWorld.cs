@@ -13,10 +13,12 @@ public sealed class NavigationWorld
     /// <summary>Cells path searches may expand per frame before the remaining requests wait.</summary>
     internal const int DefaultSearchBudget = 12_000;
 
-    // Agents per chunk of the parallel passes over the crowd, and the crowd from which they pay:
-    // below it the threads' hand-over and the caches' traffic between cores cost more than they save.
+    // Agents per chunk of the parallel passes over the crowd. By default the crowd is stepped on the
+    // calling thread alone: measured on a 15-core machine shared with other work, waking the pass's
+    // threads three times a frame and the agents' fields travelling between cores cost more than the
+    // chunks saved, at 1,660 agents and at 5,000 (the crowd sweep's --nav-parallel-from measures it again).
     internal const int Chunk = 128;
-    internal const int DefaultParallelFrom = 1_024;
+    internal const int DefaultParallelFrom = int.MaxValue;
 
     private readonly Runtime runtime;
     private readonly List<NavigationSurface> surfaces = new();
@@ -38,7 +40,7 @@ public sealed class NavigationWorld
         prepareCommit = PrepareCommit;
     }
 
-    /// <summary>Crowds of at least this many agents are stepped in parallel chunks.</summary>
+    /// <summary>Crowds of at least this many agents are stepped in parallel chunks; the positions are the same either way.</summary>
     internal int ParallelFrom { get; set; } = DefaultParallelFrom;
 
     /// <summary>The pass the agents' steps run on: the shared simulation pass unless one is given.</summary>

@@ -159,7 +159,8 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// At the first query of a frame or fixed step every collider whose transform changed since it
     /// was hashed is read again; queued ones (settings changes, movers that report their moves)
-    /// are hashed at every query.
+    /// are hashed at every query, in the order they were queued, and a queued move already written
+    /// to its slot costs only the check that its transform has not changed since.
     /// </summary>
     private void Sync()
     {

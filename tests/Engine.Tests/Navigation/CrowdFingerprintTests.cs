@@ -37,7 +37,7 @@ public sealed class CrowdFingerprintTests
     [InlineData(Layout.Carried, -1, 0xCF82F1832A5CC611UL)]
     public void A_seeded_crowd_walks_exactly_as_before(Layout layout, int workers, ulong expected)
     {
-        // -1: as the game runs, on the shared simulation pass from its crowd size on; otherwise in
+        // -1: stepped as the game steps it, with the world's own choice of pass; otherwise in
         // chunks on a pass of that many workers.
         using var pass = workers >= 0 ? new ParallelPass(workers, "Navigation test pass") : null;
         ulong hash = Run(layout, pass);
