@@ -8,9 +8,26 @@ public sealed class AnimationSystem
     // Each animator keeps its slot: a crowd's animators come and go one character at a time.
     private readonly SlotList<Animator> animators = new();
 
-    internal AnimationSystem(Runtime runtime) => this.runtime = runtime;
+    // Poses worked out during this frame's step, written together once every animator has stepped.
+    private readonly List<IPoseWriter> poseWrites = new();
+    private readonly Action<int, int> writePoses;
+    private Exception? poseWriteFailure;
+
+    // Writers to a chunk, and the number of writes from which threads pay: below it waking them
+    // costs more than the writes.
+    private const int PoseWritesPerChunk = 128;
+    private const int DefaultParallelPoseWritesFrom = 1_024;
+
+    internal AnimationSystem(Runtime runtime)
+    {
+        this.runtime = runtime;
+        writePoses = WritePoses;
+    }
 
     public int ActiveCount => animators.LiveCount;
+
+    /// <summary>Frames with at least this many queued pose writes write them on several threads.</summary>
+    internal int ParallelPoseWritesFrom { get; set; } = DefaultParallelPoseWritesFrom;
 
     /// <summary>The active animators in the order they are advanced.</summary>
     internal IReadOnlyList<Animator> Active => animators;
@@ -20,6 +37,13 @@ public sealed class AnimationSystem
     // An event or a behaviour that switches an animator off mid-step leaves a gap, so no later
     // animator shifts into a slot already passed and misses this frame.
     internal void Unregister(Animator animator) => animators.Remove(animator);
+
+    /// <summary>
+    /// Has <paramref name="writer"/> write its pose once every animator of this frame's step has
+    /// stepped, alongside the other writers on several threads. Only an animator's follower, during
+    /// the step, queues a write, at most once a frame.
+    /// </summary>
+    public void QueuePoseWrite(IPoseWriter writer) => poseWrites.Add(writer);
 
     internal void Step()
     {
@@ -42,6 +66,63 @@ public sealed class AnimationSystem
             catch (Exception ex) when (!runtime.RethrowExceptions)
             {
                 runtime.Log.Error($"{animator} failed: {ex}");
+            }
+        }
+
+        if (poseWrites.Count > 0)
+        {
+            WriteQueuedPoses();
+        }
+    }
+
+    // Nothing between the step and here reads the queued joints: the step's events and behaviours
+    // read their characters' roots, not their limbs.
+    private void WriteQueuedPoses()
+    {
+        var stamps = runtime.TransformStamps;
+        stamps.BeginShared();
+        try
+        {
+            int count = poseWrites.Count;
+            if (count < ParallelPoseWritesFrom)
+            {
+                WritePoses(0, count);
+            }
+            else
+            {
+                ParallelPass.Shared.Run(count, PoseWritesPerChunk, writePoses);
+            }
+        }
+        finally
+        {
+            stamps.EndShared();
+            poseWrites.Clear();
+        }
+
+        if (poseWriteFailure is { } failure)
+        {
+            poseWriteFailure = null;
+            if (runtime.RethrowExceptions)
+            {
+                throw new InvalidOperationException("A pose write failed.", failure);
+            }
+
+            runtime.Log.Error($"A pose write failed: {failure}");
+        }
+    }
+
+    private void WritePoses(int start, int end)
+    {
+        for (int i = start; i < end; i++)
+        {
+            try
+            {
+                poseWrites[i].WritePose();
+            }
+            catch (Exception ex)
+            {
+                // Logged on the main thread once the pass is done; the first failure is enough.
+                Interlocked.CompareExchange(ref poseWriteFailure, ex, null);
             }
         }
     }

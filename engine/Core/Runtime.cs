@@ -15,7 +15,6 @@ public sealed partial class Runtime
     private readonly List<SceneObject> destroyQueue = new();
     private readonly List<Component> componentDestroyQueue = new();
     private int nextObjectId;
-    private long transformStamp;
     private bool hadFocus = true;
     private bool wasMinimized;
     private bool startupHooksRan;
@@ -86,7 +85,7 @@ public sealed partial class Runtime
 
     internal int NextObjectId() => ++nextObjectId;
 
-    internal long NextTransformStamp() => ++transformStamp;
+    internal TransformStamps TransformStamps { get; } = new();
 
     /// <summary>Creates an object in the running scene.</summary>
     public SceneObject CreateObject(string name, Transform? parent = null)

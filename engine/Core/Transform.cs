@@ -13,9 +13,13 @@ public sealed class Transform
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
 
+    // Kept here rather than reached through Object.Runtime: a write is the hot path of posing.
+    private readonly TransformStamps stamps;
+
     internal Transform(SceneObject owner)
     {
         Object = owner;
+        stamps = owner.Runtime.TransformStamps;
     }
 
     public SceneObject Object { get; }
@@ -228,5 +232,5 @@ public sealed class Transform
 
     internal List<Transform> ChildList => children;
 
-    private void Touch() => version = Object.Runtime.NextTransformStamp();
+    private void Touch() => version = stamps.Next();
 }

@@ -4,13 +4,14 @@ using MarketBrawl.Engine;
 namespace MarketBrawl.Game;
 
 /// <summary>
-/// Poses a humanoid built by <see cref="HumanoidBuilder"/> from its animator every frame, right after
-/// the animator has stepped: the pose follows the current state's name and normalised time, blended
+/// Poses a humanoid built by <see cref="HumanoidBuilder"/> from its animator every frame: the pose is
+/// worked out right after the animator has stepped and written, with the other rigs' on several
+/// threads, once every animator has. The pose follows the current state's name and normalised time, blended
 /// into the next state's during a transition. Each copy gets its own idle variant and step phase so
 /// crowds do not move in step. The rig owns its joints' local poses; a joint whose angles stand still
 /// is not written again.
 /// </summary>
-public sealed class HumanoidRig : Component, IAnimatorFollower
+public sealed class HumanoidRig : Component, IAnimatorFollower, IPoseWriter
 {
     public Animator? animator;
     public Transform? torso;
@@ -50,6 +51,10 @@ public sealed class HumanoidRig : Component, IAnimatorFollower
     private AnimatorState? posedNext;
     private bool started;
     private Animator? followed;
+
+    // The pose worked out as the animator stepped, written once every animator of the frame has.
+    private BodyPose queued;
+    private bool isQueued;
 
     /// <summary>The pose of the current state, as chosen at the last late frame.</summary>
     public PoseKind CurrentPose => currentKind;
@@ -96,6 +101,7 @@ public sealed class HumanoidRig : Component, IAnimatorFollower
     protected override void OnCopied(Component source)
     {
         hasApplied = false;
+        isQueued = false;
         started = false;
         followed = null;
     }
@@ -168,7 +174,19 @@ public sealed class HumanoidRig : Component, IAnimatorFollower
             pose = BodyPose.Lerp(pose, target, inputs.Progress);
         }
 
-        Apply(pose);
+        queued = pose;
+        if (!isQueued)
+        {
+            isQueued = true;
+            Runtime.Animation.QueuePoseWrite(this);
+        }
+    }
+
+    // On a worker thread, with the other rigs: touches only this rig's joints and fields.
+    void IPoseWriter.WritePose()
+    {
+        isQueued = false;
+        Apply(queued);
     }
 
     private static float Position(AnimatorState state, float normalizedTime) =>
