@@ -29,7 +29,11 @@ public sealed class RoutineRunner
     {
         ArgumentNullException.ThrowIfNull(body);
         var routine = new Routine(owner, body);
-        Begin(routine);
+        if (!Begin(routine))
+        {
+            Ended(routine);
+        }
+
         return routine;
     }
 
@@ -55,7 +59,7 @@ public sealed class RoutineRunner
 
         if (!Begin(routine))
         {
-            Recycle(routine);
+            Ended(routine);
         }
     }
 
@@ -75,6 +79,28 @@ public sealed class RoutineRunner
         routine.LastStepFrame = runtime.Clock.FrameCount;
         Advance(routine);
         return true;
+    }
+
+    /// <summary>A routine that left the running ones: a reusable body is told, a handle-less record goes back to the spares.</summary>
+    private void Ended(Routine routine)
+    {
+        var body = routine.Body as IReusableRoutine;
+        if (routine.Pooled)
+        {
+            Recycle(routine);
+        }
+
+        if (body is not null)
+        {
+            try
+            {
+                body.OnRoutineEnded();
+            }
+            catch (Exception ex) when (!runtime.RethrowExceptions)
+            {
+                runtime.Log.Error($"Routine of {routine.Owner} failed while ending: {ex}");
+            }
+        }
     }
 
     private void Recycle(Routine routine)
@@ -156,9 +182,9 @@ public sealed class RoutineRunner
             {
                 running[kept++] = routine;
             }
-            else if (routine.Pooled)
+            else
             {
-                Recycle(routine);
+                Ended(routine);
             }
         }
 
