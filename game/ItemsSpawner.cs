@@ -15,12 +15,31 @@ public sealed class ItemsSpawner : Component
     public List<SceneObject> spawnedCoins = new();
     public List<SceneObject> spawnedPotions = new();
 
+    // The spawn number each listed item had: a collected item goes back to the spares and may come
+    // back as a newer item, and the list's old entry must not remove that one.
+    private readonly List<int> coinNumbers = new();
+    private readonly List<int> potionNumbers = new();
+
+    /// <summary>Spares made when the spawner starts, so the first items in play are not made mid-run.</summary>
+    internal const int ReservedItems = 2;
+
     /// <summary>Draws a spawn-point search may make before that item is skipped.</summary>
     internal const int MaxSpawnPointDraws = 1000;
 
     protected override void OnStart()
     {
-        SpawnItem(potionTemplate, spawnedPotions, 40);
+        var pool = TemplatePool.For(Runtime);
+        if (coinTemplate is not null)
+        {
+            pool.Reserve(coinTemplate, ReservedItems);
+        }
+
+        if (potionTemplate is not null)
+        {
+            pool.Reserve(potionTemplate, ReservedItems);
+        }
+
+        SpawnItem(potionTemplate, spawnedPotions, potionNumbers, 40);
         StartRoutine(SpawnLoop(coinSpawnInterval, true));
         StartRoutine(SpawnLoop(potionSpawnInterval, false));
     }
@@ -34,27 +53,55 @@ public sealed class ItemsSpawner : Component
             yield return wait;
             if (coins)
             {
-                SpawnItem(coinTemplate, spawnedCoins, 20);
+                SpawnItem(coinTemplate, spawnedCoins, coinNumbers, 20);
             }
             else
             {
-                SpawnItem(potionTemplate, spawnedPotions, 40);
+                SpawnItem(potionTemplate, spawnedPotions, potionNumbers, 40);
             }
         }
     }
 
-    private void SpawnItem(SceneObject? template, List<SceneObject> spawned, int limit)
+    protected override void OnDestroyed()
+    {
+        var pool = TemplatePool.For(Runtime);
+        if (coinTemplate is not null)
+        {
+            pool.Forget(coinTemplate);
+        }
+
+        if (potionTemplate is not null)
+        {
+            pool.Forget(potionTemplate);
+        }
+    }
+
+    private void SpawnItem(SceneObject? template, List<SceneObject> spawned, List<int> numbers, int limit)
     {
         if (template is null || !GetRandomSpawnPoint(out var point))
         {
             return;
         }
 
-        spawned.Add(Runtime.Instantiate(template, point, Quaternion.Identity));
+        var pool = TemplatePool.For(Runtime);
+        var item = pool.Spawn(template, point, Quaternion.Identity);
+        spawned.Add(item);
+        numbers.Add(pool.SpawnNumber(item));
+        // The lists are public; an entry added from outside counts as its own item.
+        while (numbers.Count < spawned.Count)
+        {
+            numbers.Insert(0, 0);
+        }
+
         if (spawned.Count > limit)
         {
-            Runtime.Destroy(spawned[0]);
+            if (numbers[0] == 0 || pool.SpawnNumber(spawned[0]) == numbers[0])
+            {
+                Runtime.Destroy(spawned[0]);
+            }
+
             spawned.RemoveAt(0);
+            numbers.RemoveAt(0);
         }
     }
 

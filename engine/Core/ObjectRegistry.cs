@@ -10,6 +10,9 @@ public sealed class ObjectRegistry
 
     public int Count => objects.Count;
 
+    /// <summary>The runtime's spares of template copies, made on first use.</summary>
+    internal TemplatePool? Pool { get; set; }
+
     internal void Add(SceneObject obj)
     {
         objects.Add(obj);
@@ -23,6 +26,8 @@ public sealed class ObjectRegistry
         {
             list.Remove(obj);
         }
+
+        Pool?.OnRemoved(obj);
     }
 
     internal void OnTagChanged(SceneObject obj, string oldTag)
