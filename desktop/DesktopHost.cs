@@ -88,6 +88,7 @@ public sealed class DesktopHost : IDisposable
         using var terminate = OnTerminate(() => terminateRequested = true);
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
+        double lastEnded = 0.0;
         int frame = 0;
         bool first = true;
         var switches = AddQualitySwitches();
@@ -120,6 +121,9 @@ public sealed class DesktopHost : IDisposable
             double cpuBefore = PreparationTimes.ThreadCpuMilliseconds();
             Runtime.Step(delta);
             renderer!.PreparationTimes.SetMainThreadCpu((float)(PreparationTimes.ThreadCpuMilliseconds() - cpuBefore));
+            double ended = clock.Elapsed.TotalMilliseconds;
+            renderer.PreparationTimes.SetFrameWall(frame > 0 ? (float)(ended - lastEnded) : 0f);
+            lastEnded = ended;
             renderer.PreparationTimes.EndFrame();
             Statistics.Record(delta);
             frame++;

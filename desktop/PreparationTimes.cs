@@ -5,8 +5,9 @@ using System.Runtime.InteropServices;
 namespace MarketBrawl.Desktop;
 
 /// <summary>
-/// Measuring aid: wall time of each step of the scene's preparation on the main thread, and the main
-/// thread's own processor time per frame (what it spends itself, not waiting for the rasteriser).
+/// Measuring aid: wall time of each step of the scene's preparation on the main thread, the main
+/// thread's own processor time per frame (what it spends itself, not waiting for the rasteriser) and
+/// the frame's wall-clock time.
 /// Medians over the last frames; fixed buffers, so measuring allocates nothing.
 /// </summary>
 internal sealed partial class PreparationTimes
@@ -16,10 +17,11 @@ internal sealed partial class PreparationTimes
     public const int SortAndUpload = 2;
     public const int ShadowAndProbe = 3;
     public const int MainThreadCpu = 4;
-    private const int Steps = 5;
+    public const int FrameWall = 5;
+    private const int Steps = 6;
     private const int ClockThreadCpuTime = 3;
 
-    private static readonly string[] Names = { "gather renderers", "terrain/particles/bars", "sort+upload", "shadow+probe", "main thread cpu" };
+    private static readonly string[] Names = { "gather renderers", "terrain/particles/bars", "sort+upload", "shadow+probe", "main thread cpu", "frame (wall clock)" };
 
     private readonly float[][] samples;
     private readonly float[] scratch;
@@ -50,6 +52,9 @@ internal sealed partial class PreparationTimes
     }
 
     public void SetMainThreadCpu(float milliseconds) => current[MainThreadCpu] = milliseconds;
+
+    /// <summary>The wall-clock time since the previous frame ended (with --fixed-step the frame's own delta is not it).</summary>
+    public void SetFrameWall(float milliseconds) => current[FrameWall] = milliseconds;
 
     /// <summary>Closes the frame's figures.</summary>
     public void EndFrame()

@@ -10,6 +10,9 @@ public static class Program
     {
         CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+
+        // Before any other thread could read the environment, and before the window's context is made.
+        DriverThread.Prefer();
         var options = CommandLineOptions.Parse(args, out var error);
         if (options is null)
         {

@@ -120,6 +120,7 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
             }
         }
 
+        DriverThread.Flush();
         Raylib.EndDrawing();
     }
 

@@ -226,8 +226,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// Queue first; opaque and cutout by blend, texture and mesh so equal state is adjacent; blended
-    /// ones far to near. Queue takes the top 13 bits.
+    /// Queue first; opaque and cutout by blend, texture and mesh so equal state is adjacent, then near
+    /// to far; blended ones far to near. Queue takes the top 13 bits.
     /// </summary>
     private static long SortKey(int queue, in DrawItem item, float distance)
     {
@@ -238,6 +238,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             key |= (long)((item.Texture?.Slot ?? 0) & 0xFFFF) << 30;
             key |= (long)(item.Mesh.Slot & 0xFFFF) << 14;
             key |= item.OutOfView ? 1L << 13 : 0L;
+            key |= NearRank(distance);
         }
         else
         {
@@ -249,6 +250,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
         return key;
     }
+
+    /// <summary>
+    /// Within one mesh and state, nearer instances first (in 1/16 m steps up to 512 m): the rasteriser
+    /// skips the shading of what a nearer instance already hides, and a crowd hides much of itself.
+    /// </summary>
+    private static long NearRank(float distance) => (long)MathF.Min(MathF.Max(distance, 0f) * 16f, 8191f);
 
     private void SortAndUpload()
     {

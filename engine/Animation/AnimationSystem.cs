@@ -4,73 +4,44 @@ namespace MarketBrawl.Engine;
 public sealed class AnimationSystem
 {
     private readonly Runtime runtime;
-    private readonly List<Animator?> animators = new();
-    private bool stepping;
-    private bool compactNeeded;
+
+    // Each animator keeps its slot: a crowd's animators come and go one character at a time.
+    private readonly SlotList<Animator> animators = new();
 
     internal AnimationSystem(Runtime runtime) => this.runtime = runtime;
 
-    public int ActiveCount => animators.Count;
+    public int ActiveCount => animators.LiveCount;
 
-    internal void Register(Animator animator)
-    {
-        if (!animators.Contains(animator))
-        {
-            animators.Add(animator);
-        }
-    }
+    /// <summary>The active animators in the order they are advanced.</summary>
+    internal IReadOnlyList<Animator> Active => animators;
 
-    internal void Unregister(Animator animator)
-    {
-        if (!stepping)
-        {
-            animators.Remove(animator);
-            return;
-        }
+    internal void Register(Animator animator) => animators.Add(animator);
 
-        // An event or a behaviour switched an animator off mid-step: leave a gap so no later
-        // animator shifts into a slot already passed and misses this frame.
-        int index = animators.IndexOf(animator);
-        if (index >= 0)
-        {
-            animators[index] = null;
-            compactNeeded = true;
-        }
-    }
+    // An event or a behaviour that switches an animator off mid-step leaves a gap, so no later
+    // animator shifts into a slot already passed and misses this frame.
+    internal void Unregister(Animator animator) => animators.Remove(animator);
 
     internal void Step()
     {
         float delta = runtime.Clock.ScaledDelta;
+        animators.CloseGaps();
         // Animators enabled during the step (by an event or a behaviour) start next frame.
-        int count = animators.Count;
-        stepping = true;
-        try
+        int count = animators.RawCount;
+        for (int i = 0; i < count; i++)
         {
-            for (int i = 0; i < count; i++)
+            var animator = animators.RawAt(i);
+            if (animator is null)
             {
-                var animator = animators[i];
-                if (animator is null)
-                {
-                    continue;
-                }
-
-                try
-                {
-                    animator.Advance(delta);
-                }
-                catch (Exception ex) when (!runtime.RethrowExceptions)
-                {
-                    runtime.Log.Error($"{animator} failed: {ex}");
-                }
+                continue;
             }
-        }
-        finally
-        {
-            stepping = false;
-            if (compactNeeded)
+
+            try
             {
-                compactNeeded = false;
-                animators.RemoveAll(static a => a is null);
+                animator.Advance(delta);
+            }
+            catch (Exception ex) when (!runtime.RethrowExceptions)
+            {
+                runtime.Log.Error($"{animator} failed: {ex}");
             }
         }
     }

@@ -27,6 +27,17 @@ public sealed class Animator : Component
     private Dictionary<PropertyCurve, Component?> curveTargets = new(ReferenceEqualityComparer.Instance);
     private List<CurveSample> curveSamples = new();
 
+    // Bumped whenever a parameter's value changes, so transitions whose conditions all failed for a
+    // state need not be tested again until a value they could read has changed.
+    private int parameterStamp;
+    private AnimatorState? quietState;
+    private int quietStamp;
+    private int quietShape;
+
+    // Most animators have one follower (their rig); more go in the list.
+    private IAnimatorFollower? follower;
+    private List<IAnimatorFollower>? moreFollowers;
+
     /// <summary>The stable id of a parameter or state name (a 32-bit FNV-1a hash of its characters).</summary>
     public static int ParameterId(string name)
     {
@@ -61,6 +72,8 @@ public sealed class Animator : Component
 
             current = null;
             next = null;
+            quietState = null;
+            parameterStamp++;
             curveTargets.Clear();
         }
     }
@@ -74,6 +87,9 @@ public sealed class Animator : Component
     public float NormalizedTime => currentTime;
 
     public AnimatorState? NextState => next;
+
+    /// <summary>The next state's normalised time during a transition; 0 when none.</summary>
+    public float NextNormalizedTime => next is null ? 0f : nextTime;
 
     public bool IsInTransition => next is not null;
 
@@ -138,6 +154,42 @@ public sealed class Animator : Component
         currentTime = normalizedTime;
     }
 
+    /// <summary>Adds something told after each of this animator's steps; adding one twice adds it once.</summary>
+    public void AddFollower(IAnimatorFollower added)
+    {
+        ArgumentNullException.ThrowIfNull(added);
+        if (ReferenceEquals(follower, added) || (moreFollowers is not null && moreFollowers.Contains(added)))
+        {
+            return;
+        }
+
+        if (follower is null)
+        {
+            follower = added;
+        }
+        else
+        {
+            (moreFollowers ??= new List<IAnimatorFollower>()).Add(added);
+        }
+    }
+
+    public void RemoveFollower(IAnimatorFollower removed)
+    {
+        if (ReferenceEquals(follower, removed))
+        {
+            follower = null;
+            if (moreFollowers is { Count: > 0 })
+            {
+                follower = moreFollowers[0];
+                moreFollowers.RemoveAt(0);
+            }
+        }
+        else
+        {
+            moreFollowers?.Remove(removed);
+        }
+    }
+
     protected internal override void OnEnabled() => Runtime.Animation.Register(this);
 
     protected internal override void OnDisabled() => Runtime.Animation.Unregister(this);
@@ -151,10 +203,31 @@ public sealed class Animator : Component
         warnedEvents = new HashSet<string>(StringComparer.Ordinal);
         curveTargets = new Dictionary<PropertyCurve, Component?>(ReferenceEqualityComparer.Instance);
         curveSamples = new List<CurveSample>();
+        // The source's followers belong to the source; the copy's own sign up when they start.
+        follower = null;
+        moreFollowers = null;
     }
 
-    /// <summary>One step of the given scaled seconds; the animation stage calls it.</summary>
+    /// <summary>One step of the given scaled seconds, then the followers are told; the animation stage calls it.</summary>
     internal void Advance(float delta)
+    {
+        Step(delta);
+        if (follower is null)
+        {
+            return;
+        }
+
+        follower.AnimatorStepped(this);
+        if (moreFollowers is { } more)
+        {
+            for (int i = 0; i < more.Count; i++)
+            {
+                more[i].AnimatorStepped(this);
+            }
+        }
+    }
+
+    private void Step(float delta)
     {
         if (controller is null)
         {
@@ -230,6 +303,14 @@ public sealed class Animator : Component
 
     private void TryTransitions(float previousTime)
     {
+        if (ReferenceEquals(quietState, current) && quietStamp == parameterStamp && quietShape == TransitionShape.Stamp)
+        {
+            // Conditions read nothing but parameter values, and none changed since every transition
+            // failed in this state: only one waiting for its exit time can pass now.
+            TryExitTimeTransitions(previousTime);
+            return;
+        }
+
         var any = controller!.AnyStateTransitions;
         for (int i = 0; i < any.Count; i++)
         {
@@ -256,6 +337,24 @@ public sealed class Animator : Component
             }
 
             if (ConditionsHold(t))
+            {
+                Take(t);
+                return;
+            }
+        }
+
+        quietState = current;
+        quietStamp = parameterStamp;
+        quietShape = TransitionShape.Stamp;
+    }
+
+    private void TryExitTimeTransitions(float previousTime)
+    {
+        var own = current!.Transitions;
+        for (int i = 0; i < own.Count; i++)
+        {
+            var t = own[i];
+            if (t.HasExitTime && ExitTimePassed(t.ExitTime, previousTime, currentTime) && ConditionsHold(t))
             {
                 Take(t);
                 return;
@@ -315,9 +414,10 @@ public sealed class Animator : Component
         for (int i = 0; i < conditions.Count; i++)
         {
             int index = Slot(conditions[i].ParameterId);
-            if (index >= 0 && controller!.Parameters[index].Kind == AnimatorParameterKind.Trigger)
+            if (index >= 0 && controller!.Parameters[index].Kind == AnimatorParameterKind.Trigger && BitConverter.SingleToInt32Bits(values[index]) != 0)
             {
                 values[index] = 0f;
+                parameterStamp++;
             }
         }
 
@@ -463,13 +563,13 @@ public sealed class Animator : Component
 
     private void ApplyCurves()
     {
-        curveSamples.Clear();
         if (next is null && current!.BlendTree is null && (current.Clip is null || current.Clip.Curves.Count == 0))
         {
-            // Most states drive no property; a crowd's animators skip the sampling.
+            // Most states drive no property; a crowd's animators skip the sampling (and their sample list).
             return;
         }
 
+        curveSamples.Clear();
         float weight = next is null ? 1f : 1f - MathX.Clamp01(transitionElapsed / transitionDuration);
         SampleCurves(current!, currentTime, weight);
         if (next is not null)
@@ -615,7 +715,12 @@ public sealed class Animator : Component
             return;
         }
 
-        values[index] = declared == AnimatorParameterKind.Int ? MathF.Truncate(value) : value;
+        float stored = declared == AnimatorParameterKind.Int ? MathF.Truncate(value) : value;
+        if (BitConverter.SingleToInt32Bits(stored) != BitConverter.SingleToInt32Bits(values[index]))
+        {
+            values[index] = stored;
+            parameterStamp++;
+        }
     }
 
     /// <summary>The parameter's index, with room made for parameters the controller gained after it was set.</summary>
@@ -635,6 +740,8 @@ public sealed class Animator : Component
             {
                 values[i] = controller.Parameters[i].DefaultValue;
             }
+
+            parameterStamp++;
         }
 
         return index;

@@ -70,6 +70,7 @@ public sealed class AnimatorController
 
         indexById[id] = parameters.Count;
         parameters.Add(new AnimatorParameter(name, id, kind, value));
+        TransitionShape.Changed();
         return this;
     }
 

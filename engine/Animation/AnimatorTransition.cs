@@ -8,26 +8,46 @@ namespace MarketBrawl.Engine;
 public sealed class AnimatorTransition
 {
     private readonly List<TransitionCondition> conditions = new();
+    private bool hasExitTime;
+    private float exitTime = 1f;
+    private bool canTransitionToSelf;
 
-    internal AnimatorTransition(AnimatorState destination) => Destination = destination;
+    internal AnimatorTransition(AnimatorState destination)
+    {
+        Destination = destination;
+        TransitionShape.Changed();
+    }
 
     public AnimatorState Destination { get; }
 
     public IReadOnlyList<TransitionCondition> Conditions => conditions;
 
-    public bool HasExitTime { get; set; }
+    public bool HasExitTime
+    {
+        get => hasExitTime;
+        set { hasExitTime = value; TransitionShape.Changed(); }
+    }
 
-    public float ExitTime { get; set; } = 1f;
+    public float ExitTime
+    {
+        get => exitTime;
+        set { exitTime = value; TransitionShape.Changed(); }
+    }
 
     /// <summary>Blend time in seconds; 0 switches at once.</summary>
     public float Duration { get; set; }
 
     /// <summary>For transitions from any state: whether it may restart the state it leads to. Off by default.</summary>
-    public bool CanTransitionToSelf { get; set; }
+    public bool CanTransitionToSelf
+    {
+        get => canTransitionToSelf;
+        set { canTransitionToSelf = value; TransitionShape.Changed(); }
+    }
 
     public AnimatorTransition When(string parameter, ConditionMode mode, float threshold = 0f)
     {
         conditions.Add(new TransitionCondition(parameter, mode, threshold));
+        TransitionShape.Changed();
         return this;
     }
 

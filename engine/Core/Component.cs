@@ -26,6 +26,9 @@ public abstract class Component
 
     public Transform Transform => Object.Transform;
 
+    /// <summary>The object, or null before the component is attached: for the frame loop's look-ahead.</summary>
+    internal SceneObject? Owner => owner;
+
     public Runtime Runtime => Object.Runtime;
 
     public GameClock Time => Object.Runtime.Clock;
@@ -48,6 +51,9 @@ public abstract class Component
     internal bool StartQueued { get; set; }
 
     internal CallbackMask Callbacks { get; private set; }
+
+    /// <summary>Where the one engine list that keeps this component while it is enabled holds it; -1 when none does.</summary>
+    internal int ListSlot { get; set; } = -1;
 
     public bool Enabled
     {
@@ -86,6 +92,7 @@ public abstract class Component
         copy.EnabledNotified = false;
         copy.StartQueued = false;
         copy.IsDestroyed = false;
+        copy.ListSlot = -1;
         return copy;
     }
 

@@ -1,3 +1,7 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics.X86;
+
 namespace MarketBrawl.Engine;
 
 /// <summary>
@@ -15,13 +19,9 @@ internal sealed class Lifecycle
     private readonly List<Component> batch = new();
     private readonly List<Component> all = new();
     private int batchDepth;
-    private bool compactNeeded;
+    private int destroyedListed;
 
     public Lifecycle(Runtime runtime) => this.runtime = runtime;
-
-    public IReadOnlyList<Component> All => all;
-
-    public int FrameListCount => frame.Count;
 
     public void BeginBatch() => batchDepth++;
 
@@ -141,54 +141,120 @@ internal sealed class Lifecycle
             return;
         }
 
-        int i = 0;
-        while (i < pendingStart.Count)
+        // In order, starts queued by these starts included; the done ones leave in one go at the end,
+        // since removing each from the front made a wave of spawns quadratic.
+        int done = 0;
+        try
         {
-            var component = pendingStart[i];
-            if (component.IsDestroyed)
+            while (done < pendingStart.Count)
             {
-                pendingStart.RemoveAt(i);
-                continue;
-            }
+                var component = pendingStart[done++];
+                if (component.IsDestroyed)
+                {
+                    continue;
+                }
 
-            if (!component.IsActiveAndEnabled)
-            {
-                // Stays queued until it is enabled and active again.
+                // One that is disabled or inactive now stays unstarted until it is enabled and active again.
                 component.StartQueued = false;
-                pendingStart.RemoveAt(i);
-                continue;
+                if (!component.IsActiveAndEnabled)
+                {
+                    continue;
+                }
+
+                component.Started = true;
+                if (component.Callbacks.Has(CallbackKinds.Start))
+                {
+                    Guard(component, static c => c.OnStart());
+                }
+            }
+        }
+        finally
+        {
+            pendingStart.RemoveRange(0, done);
+        }
+    }
+
+    public void RunFrame() => Run<FrameCall>(frame);
+
+    public void RunLateFrame() => Run<LateFrameCall>(lateFrame);
+
+    public void RunFixedStep() => Run<FixedStepCall>(fixedStep);
+
+    public void RunGui() => Run<GuiCall>(gui);
+
+    // The callback is a type argument, so each pass is compiled with a direct virtual call and no delegate.
+    private void Run<TCall>(List<Component> list)
+        where TCall : struct, ICallback
+    {
+        // Components added during the pass wait for the next frame; destroyed ones may still hold
+        // their place until the lists are next compacted.
+        var components = CollectionsMarshal.AsSpan(list);
+        int count = components.Length;
+        for (int i = 0; i < count; i++)
+        {
+            // A crowd's components lie all over the heap: asking for the ones a few places ahead, then
+            // their objects, then their transforms, while this one runs hides most of the wait for memory.
+            if (i + LookAhead < count)
+            {
+                Prefetch(components[i + LookAhead]);
+                Prefetch(components[i + (LookAhead / 2)].Owner);
+                Prefetch(components[i + (LookAhead / 4)].Owner?.Transform);
             }
 
-            pendingStart.RemoveAt(i);
-            component.StartQueued = false;
-            component.Started = true;
-            if (component.Callbacks.Has(CallbackKinds.Start))
+            var component = components[i];
+            if (component.Started && component.IsActiveAndEnabled)
             {
-                Guard(component, static c => c.OnStart());
+                try
+                {
+                    default(TCall).Call(component);
+                }
+                catch (Exception ex) when (!runtime.RethrowExceptions)
+                {
+                    runtime.Log.Error($"{component} failed: {ex}");
+                }
             }
         }
     }
 
-    public void RunFrame() => Run(frame, static c => c.OnFrame());
+    private const int LookAhead = 8;
 
-    public void RunLateFrame() => Run(lateFrame, static c => c.OnLateFrame());
-
-    public void RunFixedStep() => Run(fixedStep, static c => c.OnFixedStep());
-
-    public void RunGui() => Run(gui, static c => c.OnGui());
-
-    private void Run(List<Component> list, Action<Component> callback)
+    private static unsafe void Prefetch(object? target)
     {
-        // Components added during the pass wait for the next frame.
-        int count = list.Count;
-        for (int i = 0; i < count; i++)
+        if (Sse.IsSupported && target is not null)
         {
-            var component = list[i];
-            if (component.Started && component.IsActiveAndEnabled)
-            {
-                Guard(component, callback);
-            }
+            Sse.Prefetch0(Unsafe.AsPointer(ref Unsafe.As<RawObject>(target).FirstByte));
         }
+    }
+
+    // Only for the address of an object's first field; never read through.
+    private sealed class RawObject
+    {
+        public byte FirstByte = 0;
+    }
+
+    private interface ICallback
+    {
+        void Call(Component component);
+    }
+
+    private readonly struct FrameCall : ICallback
+    {
+        public void Call(Component component) => component.OnFrame();
+    }
+
+    private readonly struct LateFrameCall : ICallback
+    {
+        public void Call(Component component) => component.OnLateFrame();
+    }
+
+    private readonly struct FixedStepCall : ICallback
+    {
+        public void Call(Component component) => component.OnFixedStep();
+    }
+
+    private readonly struct GuiCall : ICallback
+    {
+        public void Call(Component component) => component.OnGui();
     }
 
     public void Broadcast<TArg>(Action<Component, TArg> callback, TArg argument)
@@ -232,17 +298,21 @@ internal sealed class Lifecycle
             Guard(component, static c => c.OnDestroyed());
         }
 
-        compactNeeded = true;
+        destroyedListed++;
     }
 
+    /// <summary>
+    /// Takes destroyed components out of the lists once they make up an eighth of them: the passes
+    /// skip them meanwhile, and a death in a crowd of thousands then costs no pass over every list.
+    /// </summary>
     public void Compact()
     {
-        if (!compactNeeded)
+        if (destroyedListed == 0 || destroyedListed * 8 < all.Count)
         {
             return;
         }
 
-        compactNeeded = false;
+        destroyedListed = 0;
         frame.RemoveAll(static c => c.IsDestroyed);
         lateFrame.RemoveAll(static c => c.IsDestroyed);
         fixedStep.RemoveAll(static c => c.IsDestroyed);

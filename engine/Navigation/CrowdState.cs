@@ -3,11 +3,15 @@ using System.Numerics;
 namespace MarketBrawl.Engine;
 
 /// <summary>
-/// The agents' fields the separation pass reads, copied side by side into arrays once a frame, so
-/// the pass over neighbours reads memory in order instead of following a reference per neighbour.
+/// The agents' fields the separation pass reads, side by side in arrays indexed like the world's
+/// agent list, so the pass over neighbours reads memory in order instead of following a reference
+/// per neighbour. Each agent writes its own row as it steers.
 /// </summary>
 internal sealed class CrowdState
 {
+    /// <summary>Agents below this one whose crowd arrival decides this one's are kept up to this many; more are looked up again.</summary>
+    public const int MaxLowerContacts = 8;
+
     public Vector3[] Positions = new Vector3[256];
     public Vector3[] Corrections = new Vector3[256];
     public float[] Radius = new float[256];
@@ -15,45 +19,40 @@ internal sealed class CrowdState
     public float[] Remaining = new float[256];
     public int[] Goal = new int[256];
     public bool[] Arrived = new bool[256];
+
+    /// <summary>Crowd arrival as the frame began (or as a new destination cleared it).</summary>
+    public bool[] WasCrowdArrived = new bool[256];
+
+    /// <summary>Crowd arrival worked out this frame.</summary>
     public bool[] CrowdArrived = new bool[256];
 
     /// <summary>Has a path and no search pending: only such an agent can count as arrived in a crowd.</summary>
     public bool[] Planned = new bool[256];
 
-    public void Load(List<NavigationAgent> agents)
+    /// <summary>Touches an arrived agent of its goal whatever the agents below it decide.</summary>
+    public bool[] TouchesArrived = new bool[256];
+
+    /// <summary>
+    /// Agents below this one, touching it and going to its goal, whose arrival in the crowd this frame
+    /// decides this one's; a count past <see cref="MaxLowerContacts"/> means they must be looked up again.
+    /// </summary>
+    public int[] LowerContactCount = new int[256];
+    public int[] LowerContacts = new int[256 * MaxLowerContacts];
+
+    /// <summary>Walked outside the mesh or moved from outside since the last step: needs placing on the mesh.</summary>
+    public bool[] NeedsPlacement = new bool[256];
+
+    /// <summary>Carried by another agent's object, so it moves when that agent does.</summary>
+    public bool[] Carried = new bool[256];
+
+    public void EnsureCapacity(int count)
     {
-        int count = agents.Count;
-        if (Positions.Length < count)
+        if (Positions.Length >= count)
         {
-            Grow(Math.Max(count, Positions.Length * 2));
+            return;
         }
 
-        for (int i = 0; i < count; i++)
-        {
-            var agent = agents[i];
-            Positions[i] = agent.NextPosition;
-            Radius[i] = agent.Radius;
-            Height[i] = agent.Height;
-            Remaining[i] = agent.Remaining;
-            Goal[i] = agent.GoalNode;
-            Arrived[i] = agent.Arrived;
-            CrowdArrived[i] = agent.CrowdArrived;
-            Planned[i] = agent.HasPath && !agent.PathPending;
-        }
-    }
-
-    public void Store(List<NavigationAgent> agents)
-    {
-        for (int i = 0; i < agents.Count; i++)
-        {
-            var agent = agents[i];
-            agent.NextPosition = Positions[i];
-            agent.CrowdArrived = CrowdArrived[i];
-        }
-    }
-
-    private void Grow(int size)
-    {
+        int size = Math.Max(count, Positions.Length * 2);
         Positions = new Vector3[size];
         Corrections = new Vector3[size];
         Radius = new float[size];
@@ -61,7 +60,26 @@ internal sealed class CrowdState
         Remaining = new float[size];
         Goal = new int[size];
         Arrived = new bool[size];
+        WasCrowdArrived = new bool[size];
         CrowdArrived = new bool[size];
         Planned = new bool[size];
+        TouchesArrived = new bool[size];
+        LowerContactCount = new int[size];
+        LowerContacts = new int[size * MaxLowerContacts];
+        NeedsPlacement = new bool[size];
+        Carried = new bool[size];
+    }
+
+    /// <summary>Copies what separation reads of one agent, just steered.</summary>
+    public void Load(int i, NavigationAgent agent)
+    {
+        Positions[i] = agent.NextPosition;
+        Radius[i] = agent.Radius;
+        Height[i] = agent.Height;
+        Remaining[i] = agent.Remaining;
+        Goal[i] = agent.GoalNode;
+        Arrived[i] = agent.Arrived;
+        WasCrowdArrived[i] = agent.CrowdArrived;
+        Planned[i] = agent.HasPath && !agent.PathPending;
     }
 }

@@ -25,6 +25,9 @@ public sealed class NavigationAgent : Component
     private INavigationMesh? mesh;
     private List<Collider>? colliders;
     private Vector3[] corners = new Vector3[16];
+
+    // legs[i]: the horizontal length from corner i - 1 to corner i, worked out once per path.
+    private float[] legs = new float[16];
     private int cornerCount;
     private int cornerIndex;
     private Vector3 position;
@@ -34,6 +37,17 @@ public sealed class NavigationAgent : Component
     private bool exactGoal;
     private bool placed;
     private bool pathPending;
+
+    // The distance left along the path from where it was last worked out, for as long as the
+    // agent stands there on the same leg of the same path.
+    private float remainingKept;
+    private Vector3 remainingFrom;
+    private int remainingLeg = -1;
+
+    // A walk on the mesh worked out off the main thread, written to the transform on it.
+    private bool commitMoves;
+    private bool commitTurns;
+    private Quaternion commitRotation;
 
     public float Speed { get; set; } = 3.5f;
 
@@ -74,18 +88,7 @@ public sealed class NavigationAgent : Component
                 return HorizontalDistance(position, requested);
             }
 
-            if (cornerCount == 0)
-            {
-                return 0f;
-            }
-
-            float sum = HorizontalDistance(position, corners[cornerIndex]);
-            for (int i = cornerIndex + 1; i < cornerCount; i++)
-            {
-                sum += HorizontalDistance(corners[i - 1], corners[i]);
-            }
-
-            return sum;
+            return cornerCount == 0 ? 0f : RemainingDistanceOnPath();
         }
     }
 
@@ -116,6 +119,7 @@ public sealed class NavigationAgent : Component
                 ref var last = ref corners[cornerCount - 1];
                 last = new Vector3(target.X, last.Y, target.Z);
                 destination = last;
+                MeasureLastLeg();
             }
 
             return true;
@@ -132,6 +136,7 @@ public sealed class NavigationAgent : Component
                 ref var last = ref corners[cornerCount - 1];
                 last = new Vector3(target.X, mesh.HeightAt(node), target.Z);
                 destination = last;
+                MeasureLastLeg();
                 CrowdArrived = false;
                 return true;
             }
@@ -193,6 +198,8 @@ public sealed class NavigationAgent : Component
         WorldIndex = -1;
         Queued = false;
         corners = new Vector3[16];
+        legs = new float[16];
+        remainingLeg = -1;
         cornerCount = 0;
         cornerIndex = 0;
         pathPending = false;
@@ -202,6 +209,9 @@ public sealed class NavigationAgent : Component
         colliders = null;
         Velocity = Vector3.Zero;
     }
+
+    /// <summary>Not yet on the mesh, or the transform was moved from outside since the agent last wrote it.</summary>
+    internal bool NeedsPlacement() => !placed || Vector3.DistanceSquared(Transform.Position, lastWritten) >= 1e-8f;
 
     /// <summary>Places the agent on the mesh and takes over a transform moved from outside.</summary>
     internal void BeginStep(NavigationWorld world)
@@ -254,6 +264,7 @@ public sealed class NavigationAgent : Component
 
         cornerCount = mesh.FindPath(position, requested, ref corners, ref expansions);
         cornerIndex = 0;
+        MeasureLegs();
         if (cornerCount > 0)
         {
             destination = corners[cornerCount - 1];
@@ -328,35 +339,63 @@ public sealed class NavigationAgent : Component
     }
 
     /// <summary>Takes the separated position, kept on the mesh, and writes it to the transform.</summary>
-    internal bool Commit(float dt)
+    internal void Commit(float dt)
     {
+        PrepareCommit(dt);
+        ApplyCommit();
+    }
+
+    /// <summary>
+    /// Walks to the separated position on the mesh and works out the turn toward the motion,
+    /// touching only this agent, so agents may do it side by side; <see cref="ApplyCommit"/> writes it.
+    /// </summary>
+    internal void PrepareCommit(float dt)
+    {
+        commitMoves = false;
         if (!placed || mesh is null)
         {
-            return false;
+            return;
         }
 
         var moved = mesh.MoveAlong(position, NextPosition);
         if (Vector3.DistanceSquared(moved, position) < 1e-12f)
         {
-            return false;
+            return;
         }
 
         position = moved;
-        Turn(dt);
+        commitMoves = true;
+        commitTurns = Turn(dt, out commitRotation);
+    }
+
+    /// <summary>Writes the walk <see cref="PrepareCommit"/> worked out to the transform and the physics hash.</summary>
+    internal void ApplyCommit()
+    {
+        if (!commitMoves)
+        {
+            return;
+        }
+
+        commitMoves = false;
+        if (commitTurns)
+        {
+            Transform.Rotation = commitRotation;
+        }
+
         Write();
-        return true;
     }
 
     internal Vector3 Position => position;
 
     internal bool IsPlaced => placed;
 
-    private void Turn(float dt)
+    private bool Turn(float dt, out Quaternion rotation)
     {
+        rotation = default;
         var v = new Vector3(Velocity.X, 0f, Velocity.Z);
         if (v.LengthSquared() < 0.0025f || AngularSpeed <= 0f)
         {
-            return;
+            return false;
         }
 
         var forward = Transform.Forward;
@@ -365,7 +404,8 @@ public sealed class NavigationAgent : Component
         float delta = MathF.IEEERemainder(target - current, 2f * MathF.PI);
         float maxTurn = AngularSpeed * (MathF.PI / 180f) * dt;
         float yaw = current + Math.Clamp(delta, -maxTurn, maxTurn);
-        Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
+        rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
+        return true;
     }
 
     private void Write()
@@ -409,15 +449,51 @@ public sealed class NavigationAgent : Component
         }
     }
 
+    /// <summary>
+    /// From the agent to its next corner, then leg after leg to the end, added in that order; kept
+    /// while the agent stands still on the same leg, as a waiting crowd asks for it every frame.
+    /// </summary>
     private float RemainingDistanceOnPath()
     {
-        float sum = HorizontalDistance(position, corners[cornerIndex]);
-        for (int i = cornerIndex + 1; i < cornerCount; i++)
+        if (remainingLeg == cornerIndex && remainingFrom == position)
         {
-            sum += HorizontalDistance(corners[i - 1], corners[i]);
+            return remainingKept;
         }
 
+        float sum = HorizontalDistance(position, corners[cornerIndex]);
+        var lengths = legs;
+        for (int i = cornerIndex + 1; i < cornerCount; i++)
+        {
+            sum += lengths[i];
+        }
+
+        remainingKept = sum;
+        remainingFrom = position;
+        remainingLeg = cornerIndex;
         return sum;
+    }
+
+    private void MeasureLegs()
+    {
+        remainingLeg = -1;
+        if (legs.Length < corners.Length)
+        {
+            legs = new float[corners.Length];
+        }
+
+        for (int i = 1; i < cornerCount; i++)
+        {
+            legs[i] = HorizontalDistance(corners[i - 1], corners[i]);
+        }
+    }
+
+    private void MeasureLastLeg()
+    {
+        remainingLeg = -1;
+        if (cornerCount > 1)
+        {
+            legs[cornerCount - 1] = HorizontalDistance(corners[cornerCount - 2], corners[cornerCount - 1]);
+        }
     }
 
     private static float HorizontalDistance(Vector3 a, Vector3 b)

@@ -29,6 +29,10 @@ internal sealed class NavigationGrid : INavigationMesh
     private readonly byte[] links;
     private readonly int[] indexOffset;
 
+    // Lowest and highest walkable cell: no cell is nearer a point above or below them than that.
+    private float lowest = float.PositiveInfinity;
+    private float highest = float.NegativeInfinity;
+
     // Search state, sized to the grid once and reused by every search.
     private readonly SearchNode[] nodes;
     private readonly int[] rawPath;
@@ -123,6 +127,7 @@ internal sealed class NavigationGrid : INavigationMesh
         grid.Erode(MathF.Max(0f, surface.AgentRadius), MathF.Tan(MathX.Clamp(surface.MaxSlope, 0f, 89f) * (MathF.PI / 180f)));
         grid.Link();
         grid.Label();
+        grid.MeasureHeights();
         return grid;
     }
 
@@ -215,6 +220,18 @@ internal sealed class NavigationGrid : INavigationMesh
             }
 
             links[n] = mask;
+        }
+    }
+
+    private void MeasureHeights()
+    {
+        for (int i = 0; i < areas.Length; i++)
+        {
+            if (areas[i] != Blocked)
+            {
+                lowest = MathF.Min(lowest, heights[i]);
+                highest = MathF.Max(highest, heights[i]);
+            }
         }
     }
 
@@ -350,12 +367,26 @@ internal sealed class NavigationGrid : INavigationMesh
         int cz = (int)MathF.Floor((point.Z - originZ) / cellSize);
         float limit = MathF.Min(maxDistance, (width + depth) * cellSize * 2f + MathF.Abs(point.X - originX) + MathF.Abs(point.Z - originZ));
         int maxRing = (int)MathF.Ceiling(limit / cellSize) + 1;
+
+        // A point above or below every cell is at least this far from each; a little is taken off
+        // so rounding never makes the bound pass a cell's own distance.
+        float vertical = horizontalOnly ? 0f : MathF.Max(0f, MathF.Max(point.Y - highest, lowest - point.Y)) * 0.99999f;
+        if (vertical > limit)
+        {
+            return -1;
+        }
+
         int best = -1;
         for (int ring = 0; ring <= maxRing; ring++)
         {
             // Every cell of this ring is at least (ring - 1) cells away horizontally.
             float ringDistance = (ring - 1) * cellSize;
             if (ring > 0 && (ringDistance > bestDistance || ringDistance > limit))
+            {
+                break;
+            }
+
+            if (ring > 1 && vertical > 0f && MathF.Sqrt(ringDistance * ringDistance * 0.99999f + vertical * vertical) > MathF.Min(bestDistance, limit))
             {
                 break;
             }

@@ -13,19 +13,36 @@ public sealed class NavigationWorld
     /// <summary>Cells path searches may expand per frame before the remaining requests wait.</summary>
     internal const int DefaultSearchBudget = 12_000;
 
-    // Agents this close to a neighbour count as touching it when deciding whether they have arrived.
-    private const float ContactMargin = 0.05f;
+    // Agents per chunk of the parallel passes over the crowd.
+    private const int Chunk = 256;
 
     private readonly Runtime runtime;
     private readonly List<NavigationSurface> surfaces = new();
     private readonly List<NavigationAgent> agents = new();
     private readonly Queue<NavigationAgent> requests = new();
+    private readonly Dictionary<Transform, int> agentTransforms = new();
     private readonly CrowdState crowd = new();
-    private readonly CellGrid cells = new();
+    private readonly CrowdSeparation separation = new();
+    private readonly Action<int, int> checkPlacement;
+    private readonly Action<int, int> steer;
+    private readonly Action<int, int> prepareCommit;
+    private ParallelPass? pass;
+    private float stepDelta;
+    private bool nested;
 
     internal NavigationWorld(Runtime runtime)
     {
         this.runtime = runtime;
+        checkPlacement = CheckPlacement;
+        steer = Steer;
+        prepareCommit = PrepareCommit;
+    }
+
+    /// <summary>The pass the agents' steps run on: the shared simulation pass unless one is given.</summary>
+    internal ParallelPass Pass
+    {
+        get => pass ??= ParallelPass.Shared;
+        set => pass = value;
     }
 
     internal int SearchBudget { get; set; } = DefaultSearchBudget;
@@ -84,6 +101,7 @@ public sealed class NavigationWorld
 
         agent.WorldIndex = agents.Count;
         agents.Add(agent);
+        agentTransforms[agent.Transform] = agentTransforms.GetValueOrDefault(agent.Transform) + 1;
     }
 
     internal void RemoveAgent(NavigationAgent agent)
@@ -103,6 +121,15 @@ public sealed class NavigationWorld
 
         agents.RemoveAt(last);
         agent.WorldIndex = -1;
+        int sharing = agentTransforms[agent.Transform] - 1;
+        if (sharing == 0)
+        {
+            agentTransforms.Remove(agent.Transform);
+        }
+        else
+        {
+            agentTransforms[agent.Transform] = sharing;
+        }
     }
 
     internal void RequestPath(NavigationAgent agent)
@@ -157,9 +184,25 @@ public sealed class NavigationWorld
         }
 
         float dt = runtime.Clock.Delta;
-        for (int i = 0; i < agents.Count; i++)
+        int count = agents.Count;
+        crowd.EnsureCapacity(count);
+        var pass = Pass;
+
+        // Which agents were moved from outside is read before any is written; an agent carried by
+        // another's object sees that one's move, so then every agent takes its turn in list order.
+        pass.Run(count, Chunk, checkPlacement);
+        nested = false;
+        for (int i = 0; i < count; i++)
         {
-            agents[i].BeginStep(this);
+            nested |= crowd.Carried[i];
+        }
+
+        for (int i = 0; i < count; i++)
+        {
+            if (nested || crowd.NeedsPlacement[i])
+            {
+                agents[i].BeginStep(this);
+            }
         }
 
         int expansions = 0;
@@ -184,130 +227,78 @@ public sealed class NavigationWorld
             return;
         }
 
-        for (int i = 0; i < agents.Count; i++)
-        {
-            agents[i].Steer(dt);
-        }
+        stepDelta = dt;
+        pass.Run(count, Chunk, steer);
+        separation.Run(crowd, count, pass);
+        pass.Run(count, Chunk, prepareCommit);
 
-        Separate();
-        // Each agent that moves hands its own colliders to the physics hash.
-        for (int i = 0; i < agents.Count; i++)
-        {
-            agents[i].Commit(dt);
-        }
-    }
-
-    /// <summary>
-    /// Pushes overlapping agents apart by half the overlap each. Neighbours are found through a grid
-    /// of cells one contact wide, each agent listed once in its own cell, so an agent looks only at
-    /// the agents of the nine cells around it. Corrections sum neighbours cell by cell, newest agent
-    /// first within a cell.
-    /// </summary>
-    private void Separate()
-    {
-        int count = agents.Count;
-        crowd.Load(agents);
-        float maxRadius = 0.1f;
+        // Transforms are written and colliders handed to the physics hash here alone, in list order.
         for (int i = 0; i < count; i++)
         {
-            maxRadius = MathF.Max(maxRadius, crowd.Radius[i]);
-        }
-
-        float cell = maxRadius * 2f + ContactMargin;
-        var positions = crowd.Positions;
-        var radius = crowd.Radius;
-        var height = crowd.Height;
-        var goal = crowd.Goal;
-        var arrived = crowd.Arrived;
-        var crowdArrived = crowd.CrowdArrived;
-        var remaining = crowd.Remaining;
-        var corrections = crowd.Corrections;
-        for (int iteration = 0; iteration < 2; iteration++)
-        {
-            cells.Build(positions, count, cell);
-            var order = cells.Order;
-            for (int i = 0; i < count; i++)
+            if (nested)
             {
-                var p = positions[i];
-                int cx = (int)MathF.Floor(p.X / cell);
-                int cz = (int)MathF.Floor(p.Z / cell);
-                var correction = Vector3.Zero;
-                bool touchesArrived = false;
-                float ownRadius = radius[i];
-                float ownHeight = height[i];
-                int ownGoal = goal[i];
-                for (int dz = -1; dz <= 1; dz++)
-                {
-                    for (int dx = -1; dx <= 1; dx++)
-                    {
-                        if (!cells.TryGetRange(cx + dx, cz + dz, out int first, out int end))
-                        {
-                            continue;
-                        }
-
-                        for (int k = first; k < end; k++)
-                        {
-                            int j = order[k];
-                            if (j == i)
-                            {
-                                continue;
-                            }
-
-                            var q = positions[j];
-                            float ox = p.X - q.X;
-                            float oz = p.Z - q.Z;
-                            float minDistance = ownRadius + radius[j];
-                            float d2 = ox * ox + oz * oz;
-                            float contact = minDistance + ContactMargin;
-                            if (d2 >= contact * contact || MathF.Abs(p.Y - q.Y) > (ownHeight + height[j]) * 0.5f)
-                            {
-                                continue;
-                            }
-
-                            if (goal[j] == ownGoal && ownGoal >= 0 && (arrived[j] || crowdArrived[j] || remaining[i] < contact))
-                            {
-                                touchesArrived = true;
-                            }
-
-                            if (d2 >= minDistance * minDistance)
-                            {
-                                continue;
-                            }
-
-                            float d = MathF.Sqrt(d2);
-                            Vector3 away;
-                            if (d > 1e-5f)
-                            {
-                                away = new Vector3(ox / d, 0f, oz / d);
-                            }
-                            else
-                            {
-                                // Same spot: split them along a direction fixed by their order.
-                                float angle = (i < j ? i : j) * 2.39996f;
-                                away = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle)) * (i < j ? 1f : -1f);
-                            }
-
-                            correction += away * ((minDistance - d) * 0.5f);
-                        }
-                    }
-                }
-
-                corrections[i] = correction;
-                if (iteration == 0)
-                {
-                    // Crowding the goal behind someone who is already there counts as arriving; once
-                    // the crowd moves off, the agent walks on.
-                    crowdArrived[i] = touchesArrived && crowd.Planned[i];
-                }
+                agents[i].Commit(dt);
             }
-
-            for (int i = 0; i < count; i++)
+            else
             {
-                positions[i] += corrections[i];
+                agents[i].ApplyCommit();
             }
         }
-
-        crowd.Store(agents);
     }
 
+    private void CheckPlacement(int start, int end)
+    {
+        for (int i = start; i < end; i++)
+        {
+            var agent = agents[i];
+            crowd.NeedsPlacement[i] = agent.NeedsPlacement();
+            crowd.Carried[i] = IsCarried(agent.Transform);
+        }
+    }
+
+    /// <summary>True when another agent writes this transform or one it hangs from.</summary>
+    private bool IsCarried(Transform transform)
+    {
+        if (agentTransforms[transform] > 1)
+        {
+            return true;
+        }
+
+        for (var t = transform.Parent; t is not null; t = t.Parent)
+        {
+            if (agentTransforms.ContainsKey(t))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void Steer(int start, int end)
+    {
+        for (int i = start; i < end; i++)
+        {
+            var agent = agents[i];
+            agent.Steer(stepDelta);
+            crowd.Load(i, agent);
+        }
+    }
+
+    /// <summary>Takes the separated positions and, unless agents carry each other, walks each on the mesh.</summary>
+    private void PrepareCommit(int start, int end)
+    {
+        var positions = crowd.Positions;
+        var crowdArrived = crowd.CrowdArrived;
+        for (int i = start; i < end; i++)
+        {
+            var agent = agents[i];
+            agent.NextPosition = positions[i];
+            agent.CrowdArrived = crowdArrived[i];
+            if (!nested)
+            {
+                agent.PrepareCommit(stepDelta);
+            }
+        }
+    }
 }

@@ -42,6 +42,9 @@ public abstract class Collider : Component
     internal bool InLargeList;
     internal bool InHash;
     internal bool RehashQueued;
+    // The slot of the world's flat arrays while in the world, else -1.
+    internal int Proxy = -1;
+    internal bool InTriggerList;
 
     /// <summary>The shape in world space for the object's current transform.</summary>
     internal abstract WorldShape ComputeShape();
@@ -76,6 +79,8 @@ public abstract class Collider : Component
         InLargeList = false;
         InHash = false;
         RehashQueued = false;
+        Proxy = -1;
+        InTriggerList = false;
     }
 
     internal static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));

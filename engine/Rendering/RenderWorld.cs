@@ -13,13 +13,13 @@ public sealed class RenderWorld
 {
     private readonly Runtime runtime;
     private readonly List<MeshRenderer> renderers = new();
-    private readonly List<Light> lights = new();
-    private readonly List<Camera> cameras = new();
-    private readonly List<FollowCamera> followCameras = new();
-    private readonly List<Terrain> terrains = new();
-    private readonly List<ParticleEmitter> emitters = new();
-    private readonly List<ReflectionProbe> probes = new();
-    private readonly List<RenderGroup> groups = new();
+    private readonly SlotList<Light> lights = new();
+    private readonly SlotList<Camera> cameras = new();
+    private readonly SlotList<FollowCamera> followCameras = new();
+    private readonly SlotList<Terrain> terrains = new();
+    private readonly SlotList<ParticleEmitter> emitters = new();
+    private readonly SlotList<ReflectionProbe> probes = new();
+    private readonly SlotList<RenderGroup> groups = new();
     private long preparedFrame = -1;
     private int rendererGaps;
 
@@ -35,20 +35,20 @@ public sealed class RenderWorld
         }
     }
 
-    public IReadOnlyList<Light> Lights => lights;
+    public IReadOnlyList<Light> Lights => Closed(lights);
 
-    public IReadOnlyList<Camera> Cameras => cameras;
+    public IReadOnlyList<Camera> Cameras => Closed(cameras);
 
-    public IReadOnlyList<FollowCamera> FollowCameras => followCameras;
+    public IReadOnlyList<FollowCamera> FollowCameras => Closed(followCameras);
 
-    public IReadOnlyList<Terrain> Terrains => terrains;
+    public IReadOnlyList<Terrain> Terrains => Closed(terrains);
 
-    public IReadOnlyList<ParticleEmitter> Emitters => emitters;
+    public IReadOnlyList<ParticleEmitter> Emitters => Closed(emitters);
 
-    public IReadOnlyList<ReflectionProbe> ReflectionProbes => probes;
+    public IReadOnlyList<ReflectionProbe> ReflectionProbes => Closed(probes);
 
     /// <summary>The enabled groups whose renderers are culled together.</summary>
-    public IReadOnlyList<RenderGroup> Groups => groups;
+    public IReadOnlyList<RenderGroup> Groups => Closed(groups);
 
     /// <summary>Light that reaches every surface from all around, added before the lights.</summary>
     public Color AmbientColor { get; set; } = new(0.35f, 0.38f, 0.45f, 1f);
@@ -219,41 +219,42 @@ public sealed class RenderWorld
         renderers.RemoveRange(kept, renderers.Count - kept);
     }
 
-    internal void Register(Light item) => AddOnce(lights, item);
+    // Lights, cameras, terrains, emitters, probes and groups keep a slot too (a group per character);
+    // the lists read as if a leaver had been removed on the spot.
+    internal void Register(Light item) => lights.Add(item);
 
     internal void Unregister(Light item) => lights.Remove(item);
 
-    internal void Register(Camera item) => AddOnce(cameras, item);
+    internal void Register(Camera item) => cameras.Add(item);
 
     internal void Unregister(Camera item) => cameras.Remove(item);
 
-    internal void Register(FollowCamera item) => AddOnce(followCameras, item);
+    internal void Register(FollowCamera item) => followCameras.Add(item);
 
     internal void Unregister(FollowCamera item) => followCameras.Remove(item);
 
-    internal void Register(Terrain item) => AddOnce(terrains, item);
+    internal void Register(Terrain item) => terrains.Add(item);
 
     internal void Unregister(Terrain item) => terrains.Remove(item);
 
-    internal void Register(ParticleEmitter item) => AddOnce(emitters, item);
+    internal void Register(ParticleEmitter item) => emitters.Add(item);
 
     internal void Unregister(ParticleEmitter item) => emitters.Remove(item);
 
-    internal void Register(ReflectionProbe item) => AddOnce(probes, item);
+    internal void Register(ReflectionProbe item) => probes.Add(item);
 
     internal void Unregister(ReflectionProbe item) => probes.Remove(item);
 
-    internal void Register(RenderGroup item) => AddOnce(groups, item);
+    internal void Register(RenderGroup item) => groups.Add(item);
 
     internal void Unregister(RenderGroup item) => groups.Remove(item);
 
-    private static void AddOnce<T>(List<T> list, T item)
-        where T : class
+    // Gaps close on the main thread before a list is handed out, so threads that read it share no writes.
+    private static SlotList<T> Closed<T>(SlotList<T> list)
+        where T : Component
     {
-        if (!list.Contains(item))
-        {
-            list.Add(item);
-        }
+        list.CloseGaps();
+        return list;
     }
 
     private void PlaceCameras(float realDelta)

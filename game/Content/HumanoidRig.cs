@@ -4,11 +4,13 @@ using MarketBrawl.Engine;
 namespace MarketBrawl.Game;
 
 /// <summary>
-/// Poses a humanoid built by <see cref="HumanoidBuilder"/> from its animator every late frame: the
-/// pose follows the current state's name and normalised time, blended into the next state's during
-/// a transition. Each copy gets its own idle variant and step phase so crowds do not move in step.
+/// Poses a humanoid built by <see cref="HumanoidBuilder"/> from its animator every frame, right after
+/// the animator has stepped: the pose follows the current state's name and normalised time, blended
+/// into the next state's during a transition. Each copy gets its own idle variant and step phase so
+/// crowds do not move in step. The rig owns its joints' local poses; a joint whose angles stand still
+/// is not written again.
 /// </summary>
-public sealed class HumanoidRig : Component
+public sealed class HumanoidRig : Component, IAnimatorFollower
 {
     public Animator? animator;
     public Transform? torso;
@@ -39,6 +41,16 @@ public sealed class HumanoidRig : Component
     private bool hasSpeed;
     private bool hasIdleRandom;
 
+    // What the joints were last set to, so a joint (or the whole figure) whose pose stands still is
+    // not written again: an unwritten transform keeps its world matrix and its renderers' bounds.
+    private BodyPose applied;
+    private bool hasApplied;
+    private PoseInputs lastInputs;
+    private AnimatorState? posedCurrent;
+    private AnimatorState? posedNext;
+    private bool started;
+    private Animator? followed;
+
     /// <summary>The pose of the current state, as chosen at the last late frame.</summary>
     public PoseKind CurrentPose => currentKind;
 
@@ -62,11 +74,54 @@ public sealed class HumanoidRig : Component
         phase = Runtime.Random.Value;
         hasSpeed = animator is not null && animator.HasParameter(SpeedId);
         hasIdleRandom = animator is not null && animator.HasParameter(IdleRandomId);
+        started = true;
+        Follow();
     }
 
-    protected override void OnLateFrame()
+    protected override void OnEnabled()
     {
-        if (animator is not { IsGone: false } anim || anim.CurrentState is not { } state)
+        hasApplied = false;
+        if (started)
+        {
+            Follow();
+        }
+    }
+
+    protected override void OnDisabled()
+    {
+        followed?.RemoveFollower(this);
+        followed = null;
+    }
+
+    protected override void OnCopied(Component source)
+    {
+        hasApplied = false;
+        started = false;
+        followed = null;
+    }
+
+    void IAnimatorFollower.AnimatorStepped(Animator stepped)
+    {
+        if (ReferenceEquals(stepped, animator) && IsActiveAndEnabled)
+        {
+            Pose(stepped);
+        }
+    }
+
+    private void Follow()
+    {
+        if (!ReferenceEquals(followed, animator))
+        {
+            followed?.RemoveFollower(this);
+            followed = animator;
+        }
+
+        followed?.AddFollower(this);
+    }
+
+    private void Pose(Animator anim)
+    {
+        if (anim.IsGone || anim.CurrentState is not { } state)
         {
             return;
         }
@@ -77,9 +132,31 @@ public sealed class HumanoidRig : Component
             currentKind = Kind(state);
         }
 
-        float speed = hasSpeed ? anim.GetFloat(SpeedId) : 0f;
-        var pose = Evaluate(currentKind, Position(state, anim.NormalizedTime), speed);
-        if (anim.NextState is { } next)
+        var next = anim.NextState;
+        var inputs = new PoseInputs(
+            anim.NormalizedTime,
+            next is null ? 0f : anim.NextNormalizedTime,
+            next is null ? 0f : anim.TransitionProgress,
+            hasSpeed ? anim.GetFloat(SpeedId) : 0f,
+            hasIdleRandom ? anim.GetFloat(IdleRandomId) : 0f,
+            idleVariant);
+        bool sameStates = ReferenceEquals(state, posedCurrent) && ReferenceEquals(next, posedNext);
+        if (hasApplied && sameStates && inputs.Matches(lastInputs))
+        {
+            // Time stood still (a paused game) or the animator is stopped: the pose is the one in place.
+            return;
+        }
+
+        lastInputs = inputs;
+        if (!sameStates)
+        {
+            // References are stored only when they change: a crowd's rigs pose every frame.
+            posedCurrent = state;
+            posedNext = next;
+        }
+
+        var pose = Evaluate(currentKind, Position(state, inputs.CurrentTime), inputs.Speed);
+        if (next is not null)
         {
             if (!ReferenceEquals(next, lastNext))
             {
@@ -87,9 +164,8 @@ public sealed class HumanoidRig : Component
                 nextKind = Kind(next);
             }
 
-            var view = anim.NextStateView;
-            var target = Evaluate(nextKind, Position(next, view.NormalizedTime), speed);
-            pose = BodyPose.Lerp(pose, target, anim.TransitionProgress);
+            var target = Evaluate(nextKind, Position(next, inputs.NextTime), inputs.Speed);
+            pose = BodyPose.Lerp(pose, target, inputs.Progress);
         }
 
         Apply(pose);
@@ -305,52 +381,89 @@ public sealed class HumanoidRig : Component
         return p;
     }
 
+    /// <summary>
+    /// Writes the joints whose angles differ from the last written ones (compared bit for bit, so a
+    /// skipped joint holds exactly what writing it again would have given). The rotations are made
+    /// first and written together, so the joints' memory is fetched side by side, not one at a time.
+    /// </summary>
     private void Apply(in BodyPose p)
     {
-        if (torso is not null)
-        {
-            torso.LocalPosition = new Vector3(torsoRest.X, torsoRest.Y + p.Bob, torsoRest.Z);
-            torso.LocalRotation = Quaternion.CreateFromYawPitchRoll(p.TorsoYaw, -p.TorsoPitch, p.TorsoRoll);
-        }
-
-        if (head is not null)
-        {
-            head.LocalRotation = Quaternion.CreateFromYawPitchRoll(p.HeadYaw, -p.HeadPitch, 0f);
-        }
+        bool all = !hasApplied;
+        ref readonly var was = ref applied;
+        bool bob = all || !Same(p.Bob, was.Bob);
+        bool torsoTurn = all || !Same(p.TorsoYaw, was.TorsoYaw) || !Same(p.TorsoPitch, was.TorsoPitch) || !Same(p.TorsoRoll, was.TorsoRoll);
+        bool headTurn = all || !Same(p.HeadYaw, was.HeadYaw) || !Same(p.HeadPitch, was.HeadPitch);
+        bool leftArmTurn = all || !Same(p.LeftArmPitch, was.LeftArmPitch) || !Same(p.LeftArmRoll, was.LeftArmRoll);
+        bool rightArmTurn = all || !Same(p.RightArmPitch, was.RightArmPitch) || !Same(p.RightArmRoll, was.RightArmRoll);
+        bool leftLegTurn = all || !Same(p.LeftLegPitch, was.LeftLegPitch);
+        bool rightLegTurn = all || !Same(p.RightLegPitch, was.RightLegPitch);
 
         // Positive pitch swings a limb backwards; negative raises it in front (about +X, forward is +Z).
-        if (leftArm is not null)
+        var torsoRotation = torsoTurn ? Quaternion.CreateFromYawPitchRoll(p.TorsoYaw, -p.TorsoPitch, p.TorsoRoll) : default;
+        var headRotation = headTurn ? Quaternion.CreateFromYawPitchRoll(p.HeadYaw, -p.HeadPitch, 0f) : default;
+        var leftArmRotation = leftArmTurn ? Quaternion.CreateFromYawPitchRoll(0f, p.LeftArmPitch, -p.LeftArmRoll) : default;
+        var rightArmRotation = rightArmTurn ? Quaternion.CreateFromYawPitchRoll(0f, p.RightArmPitch, -p.RightArmRoll) : default;
+        var leftLegRotation = leftLegTurn ? Quaternion.CreateFromAxisAngle(Vector3.UnitX, p.LeftLegPitch) : default;
+        var rightLegRotation = rightLegTurn ? Quaternion.CreateFromAxisAngle(Vector3.UnitX, p.RightLegPitch) : default;
+
+        if (torso is not null)
         {
-            leftArm.LocalRotation = Quaternion.CreateFromYawPitchRoll(0f, p.LeftArmPitch, -p.LeftArmRoll);
+            if (bob)
+            {
+                torso.LocalPosition = new Vector3(torsoRest.X, torsoRest.Y + p.Bob, torsoRest.Z);
+            }
+
+            if (torsoTurn)
+            {
+                torso.LocalRotation = torsoRotation;
+            }
         }
 
-        if (rightArm is not null)
+        if (headTurn && head is not null)
         {
-            rightArm.LocalRotation = Quaternion.CreateFromYawPitchRoll(0f, p.RightArmPitch, -p.RightArmRoll);
+            head.LocalRotation = headRotation;
         }
 
-        if (leftLeg is not null)
+        if (leftArmTurn && leftArm is not null)
         {
-            leftLeg.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, p.LeftLegPitch);
+            leftArm.LocalRotation = leftArmRotation;
         }
 
-        if (rightLeg is not null)
+        if (rightArmTurn && rightArm is not null)
         {
-            rightLeg.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, p.RightLegPitch);
+            rightArm.LocalRotation = rightArmRotation;
+        }
+
+        if (leftLegTurn && leftLeg is not null)
+        {
+            leftLeg.LocalRotation = leftLegRotation;
+        }
+
+        if (rightLegTurn && rightLeg is not null)
+        {
+            rightLeg.LocalRotation = rightLegRotation;
         }
 
         if (p.Fallen > 0f)
         {
-            // Tip over backwards about the heels and rest on the back, a little above the ground.
-            Transform.LocalRotation = ownRestRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitX, -p.Fallen * MathF.PI * 0.5f);
-            Transform.LocalPosition = new Vector3(ownRest.X, ownRest.Y + 0.15f * p.Fallen, ownRest.Z - 0.1f * p.Fallen);
+            if (all || !Same(p.Fallen, was.Fallen))
+            {
+                // Tip over backwards about the heels and rest on the back, a little above the ground.
+                Transform.LocalRotation = ownRestRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitX, -p.Fallen * MathF.PI * 0.5f);
+                Transform.LocalPosition = new Vector3(ownRest.X, ownRest.Y + 0.15f * p.Fallen, ownRest.Z - 0.1f * p.Fallen);
+            }
         }
-        else if (Transform.LocalRotation != ownRestRotation || Transform.LocalPosition != ownRest)
+        else if ((all || was.Fallen > 0f) && (Transform.LocalRotation != ownRestRotation || Transform.LocalPosition != ownRest))
         {
             Transform.LocalRotation = ownRestRotation;
             Transform.LocalPosition = ownRest;
         }
+
+        applied = p;
+        hasApplied = true;
     }
+
+    private static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
 
     private static Dictionary<int, PoseKind> BuildKinds()
     {

@@ -1,0 +1,294 @@
+namespace MarketBrawl.Engine;
+
+/// <summary>
+/// Keeping the hash up to date: colliders joining and leaving, and the sync at a frame's first
+/// query. Every collider of the world has a slot in flat arrays (its bounds, shape and owner as of
+/// its last hashing), so queries read those instead of the colliders; the colliders' transforms and
+/// the versions they were read at lie side by side, so finding what moved costs a stamp comparison
+/// per collider, and only what moved is read again.
+/// </summary>
+public sealed partial class PhysicsWorld
+{
+    // Colliders covering more cells than this are tested by every query instead of being hashed.
+    private const int LargeCellCount = 256;
+
+    private readonly CellBuckets cells = new();
+
+    // The world's colliders in the order they are scanned, and beside them their transforms and
+    // the transform versions their shapes were computed at.
+    private readonly List<Collider> colliders = new();
+    private Transform?[] worldTransforms = new Transform?[256];
+    private long[] worldVersions = new long[256];
+
+    private readonly List<Collider> large = new();
+    private readonly List<Collider> pendingRehash = new();
+
+    // Slots: bounds, shape and collider, reused through a free list.
+    private ColliderProxy[] proxies = new ColliderProxy[256];
+    private WorldShape[] shapes = new WorldShape[256];
+    private Collider?[] owners = new Collider?[256];
+    private int[] freeProxies = new int[256];
+    private int freeProxyCount;
+    private int proxiesUsed;
+
+    private int nextSerial;
+    private long syncedFrame = -1;
+    private int syncedFixed = -1;
+    private int occupiedMinX = int.MaxValue;
+    private int occupiedMinZ = int.MaxValue;
+    private int occupiedMaxX = int.MinValue;
+    private int occupiedMaxZ = int.MinValue;
+
+    internal void Add(Collider collider)
+    {
+        if (collider.WorldIndex >= 0)
+        {
+            return;
+        }
+
+        if (collider.Serial == 0)
+        {
+            collider.Serial = ++nextSerial;
+        }
+
+        collider.CachedTransform = collider.Transform;
+        int index = colliders.Count;
+        if (index == worldTransforms.Length)
+        {
+            Array.Resize(ref worldTransforms, index * 2);
+            Array.Resize(ref worldVersions, index * 2);
+        }
+
+        collider.WorldIndex = index;
+        colliders.Add(collider);
+        worldTransforms[index] = collider.CachedTransform;
+        collider.Proxy = AllocateProxy(collider);
+        collider.SettingsDirty = true;
+        Refresh(collider);
+        Rehash(collider);
+    }
+
+    internal void Remove(Collider collider)
+    {
+        int index = collider.WorldIndex;
+        if (index < 0)
+        {
+            return;
+        }
+
+        Unhash(collider);
+        LeaveTriggers(collider);
+        int last = colliders.Count - 1;
+        if (index != last)
+        {
+            var moved = colliders[last];
+            colliders[index] = moved;
+            worldTransforms[index] = worldTransforms[last];
+            worldVersions[index] = worldVersions[last];
+            moved.WorldIndex = index;
+            if (moved.InTriggerList)
+            {
+                triggersUnordered = true;
+            }
+        }
+
+        colliders.RemoveAt(last);
+        worldTransforms[last] = null;
+        collider.WorldIndex = -1;
+        FreeProxy(collider.Proxy);
+        collider.Proxy = -1;
+    }
+
+    internal void QueueRehash(Collider collider)
+    {
+        if (!collider.RehashQueued)
+        {
+            collider.RehashQueued = true;
+            pendingRehash.Add(collider);
+        }
+    }
+
+    /// <summary>Brings one collider up to date with its transform at once.</summary>
+    internal void Update(Collider collider)
+    {
+        if (collider.WorldIndex >= 0 && Refresh(collider))
+        {
+            Rehash(collider);
+        }
+    }
+
+    /// <summary>
+    /// At the first query of a frame or fixed step every collider whose transform changed since it
+    /// was hashed is read again; queued ones (settings changes, movers that report their moves)
+    /// are hashed at every query.
+    /// </summary>
+    private void Sync()
+    {
+        if (syncedFrame != runtime.Clock.FrameCount || syncedFixed != fixedSerial)
+        {
+            syncedFrame = runtime.Clock.FrameCount;
+            syncedFixed = fixedSerial;
+            var transforms = worldTransforms;
+            var versions = worldVersions;
+            for (int i = 0, n = colliders.Count; i < n; i++)
+            {
+                if (transforms[i]!.Version != versions[i])
+                {
+                    // Queued ones are read when the queue is worked through, just below.
+                    var c = colliders[i];
+                    if (!c.RehashQueued && Refresh(c))
+                    {
+                        QueueRehash(c);
+                    }
+                }
+            }
+        }
+
+        if (pendingRehash.Count > 0)
+        {
+            for (int i = 0; i < pendingRehash.Count; i++)
+            {
+                var c = pendingRehash[i];
+                c.RehashQueued = false;
+                if (c.WorldIndex >= 0)
+                {
+                    Refresh(c);
+                    Rehash(c);
+                }
+            }
+
+            pendingRehash.Clear();
+        }
+    }
+
+    /// <summary>Recomputes the world shape if the transform or settings changed; true when it did.</summary>
+    private bool Refresh(Collider c)
+    {
+        long version = c.CachedTransform!.Version;
+        if (version == c.SyncedVersion && !c.SettingsDirty)
+        {
+            return false;
+        }
+
+        c.Shape = c.ComputeShape();
+        c.SyncedVersion = version;
+        worldVersions[c.WorldIndex] = version;
+        c.SettingsDirty = false;
+        return true;
+    }
+
+    private void Rehash(Collider c)
+    {
+        JoinOrLeaveTriggers(c);
+        var min = c.Shape.Min;
+        var max = c.Shape.Max;
+        if (!IsFinite(min) || !IsFinite(max))
+        {
+            Unhash(c);
+            return;
+        }
+
+        int x0 = CellOf(min.X);
+        int z0 = CellOf(min.Z);
+        int x1 = CellOf(max.X);
+        int z1 = CellOf(max.Z);
+        bool isLarge = (long)(x1 - x0 + 1) * (z1 - z0 + 1) > LargeCellCount;
+        int proxy = c.Proxy;
+        if (c.InHash && !isLarge && !c.InLargeList && c.CellMinX == x0 && c.CellMinZ == z0 && c.CellMaxX == x1 && c.CellMaxZ == z1)
+        {
+            // Same cells: the entries stay as they are, only the slot learns the new bounds.
+            Describe(c, proxy);
+            return;
+        }
+
+        Unhash(c);
+        c.InHash = true;
+        if (isLarge)
+        {
+            c.InLargeList = true;
+            large.Add(c);
+            return;
+        }
+
+        c.CellMinX = x0;
+        c.CellMinZ = z0;
+        c.CellMaxX = x1;
+        c.CellMaxZ = z1;
+        occupiedMinX = Math.Min(occupiedMinX, x0);
+        occupiedMinZ = Math.Min(occupiedMinZ, z0);
+        occupiedMaxX = Math.Max(occupiedMaxX, x1);
+        occupiedMaxZ = Math.Max(occupiedMaxZ, z1);
+        Describe(c, proxy);
+        for (int x = x0; x <= x1; x++)
+        {
+            for (int z = z0; z <= z1; z++)
+            {
+                int flags = (x == x0 ? CellEntry.FirstColumn : 0) | (z == z0 ? CellEntry.FirstRow : 0);
+                cells.Add(CellBuckets.Of(x, z), new CellEntry { Proxy = proxy, CellX = x, CellZ = z, Flags = flags });
+            }
+        }
+    }
+
+    private void Describe(Collider c, int proxy)
+    {
+        proxies[proxy] = ColliderProxy.Of(c.Shape.Min, c.Shape.Max, c.Serial, c.IsTrigger);
+        shapes[proxy] = c.Shape;
+    }
+
+    private void Unhash(Collider c)
+    {
+        if (!c.InHash)
+        {
+            return;
+        }
+
+        c.InHash = false;
+        if (c.InLargeList)
+        {
+            c.InLargeList = false;
+            large.Remove(c);
+            return;
+        }
+
+        for (int x = c.CellMinX; x <= c.CellMaxX; x++)
+        {
+            for (int z = c.CellMinZ; z <= c.CellMaxZ; z++)
+            {
+                cells.Remove(CellBuckets.Of(x, z), c.Proxy, x, z);
+            }
+        }
+    }
+
+    private int AllocateProxy(Collider c)
+    {
+        int proxy;
+        if (freeProxyCount > 0)
+        {
+            proxy = freeProxies[--freeProxyCount];
+        }
+        else
+        {
+            if (proxiesUsed == proxies.Length)
+            {
+                int size = proxies.Length * 2;
+                Array.Resize(ref proxies, size);
+                Array.Resize(ref shapes, size);
+                Array.Resize(ref owners, size);
+                Array.Resize(ref freeProxies, size);
+            }
+
+            proxy = proxiesUsed++;
+        }
+
+        proxies[proxy] = ColliderProxy.Of(default, default, c.Serial, false);
+        owners[proxy] = c;
+        return proxy;
+    }
+
+    private void FreeProxy(int proxy)
+    {
+        owners[proxy] = null;
+        shapes[proxy] = default;
+        freeProxies[freeProxyCount++] = proxy;
+    }
+}
