@@ -17,6 +17,8 @@ public sealed partial class Enemy : Component
     private int startHealth;
     public Material? material;
     private Color originalColor;
+    private Material? ownMaterial;
+    private Material? ownMaterialSource;
     private FlashMotion? currentFlash;
     private RunAwayMotion? currentRunAway;
     public float knockbackSpeed = 5f;
@@ -59,11 +61,44 @@ public sealed partial class Enemy : Component
             HealthBar?.Object.SetActive(false);
         }
 
-        material = GetComponentInChildren<MeshRenderer>()?.Material;
+        var renderer = GetComponentInChildren<MeshRenderer>();
+        if (renderer is not null && ownMaterial is not null && ReferenceEquals(renderer.SharedMaterial, ownMaterialSource))
+        {
+            // What the renderer's first access would make: its own copy of the material it was given.
+            renderer.Material = ownMaterial;
+        }
+
+        material = renderer?.Material;
         if (material is not null)
         {
             originalColor = material.Color;
         }
+    }
+
+    /// <summary>The renderer a lookup in children would find once the copy is in play: inactive objects are skipped.</summary>
+    private static MeshRenderer? FirstActiveRenderer(SceneObject obj)
+    {
+        if (!obj.ActiveSelf)
+        {
+            return null;
+        }
+
+        var own = obj.GetComponent<MeshRenderer>();
+        if (own is not null)
+        {
+            return own;
+        }
+
+        for (int i = 0; i < obj.Transform.ChildCount; i++)
+        {
+            var found = FirstActiveRenderer(obj.Transform.GetChild(i).Object);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
     }
 
     private bool IsCivilian => movement is not null && movement.enemyType == EnemyMovement.EnemyType.NPC;
@@ -73,6 +108,15 @@ public sealed partial class Enemy : Component
         // The original's running flash and flight are its own; a copy must not end them.
         currentFlash = null;
         currentRunAway = null;
+
+        // The flash tints this enemy's own material. It is made with the copy, so a copy taken again
+        // from the spares keeps it (put back to the template's colours) instead of making another.
+        ownMaterial = null;
+        ownMaterialSource = FirstActiveRenderer(Object)?.SharedMaterial;
+        if (ownMaterialSource is not null)
+        {
+            ownMaterial = new Material(ownMaterialSource);
+        }
     }
 
     [Callable]

@@ -39,7 +39,7 @@ public sealed class EnemySpawner : Component
     /// Spares of each enemy template made when the spawner starts: a civilian struck down is replaced
     /// at once, before its own body has gone back to the spares, and by one of any look.
     /// </summary>
-    internal const int ReservedPerTemplate = 2;
+    internal const int ReservedPerTemplate = 6;
 
     internal float KnightSpawnInterval => knightSpawnInterval;
 

@@ -12,16 +12,16 @@ public sealed class ItemsSpawner : Component
     public NavigationSurface? navigationSurface;
     private float coinSpawnInterval = 10f;
     private float potionSpawnInterval = 25f;
-    public List<SceneObject> spawnedCoins = new();
-    public List<SceneObject> spawnedPotions = new();
+    public List<SceneObject> spawnedCoins = new(CoinLimit + 1);
+    public List<SceneObject> spawnedPotions = new(PotionLimit + 1);
 
     // The spawn number each listed item had: a collected item goes back to the spares and may come
     // back as a newer item, and the list's old entry must not remove that one.
-    private readonly List<int> coinNumbers = new();
-    private readonly List<int> potionNumbers = new();
+    private readonly List<int> coinNumbers = new(CoinLimit + 1);
+    private readonly List<int> potionNumbers = new(PotionLimit + 1);
 
-    /// <summary>Spares made when the spawner starts, so the first items in play are not made mid-run.</summary>
-    internal const int ReservedItems = 2;
+    private const int CoinLimit = 20;
+    private const int PotionLimit = 40;
 
     /// <summary>Draws a spawn-point search may make before that item is skipped.</summary>
     internal const int MaxSpawnPointDraws = 1000;
@@ -31,15 +31,16 @@ public sealed class ItemsSpawner : Component
         var pool = TemplatePool.For(Runtime);
         if (coinTemplate is not null)
         {
-            pool.Reserve(coinTemplate, ReservedItems);
+            // As many as can lie about at once, and the one spawned before the oldest goes: no item is made mid-run.
+            pool.Reserve(coinTemplate, CoinLimit + 1);
         }
 
         if (potionTemplate is not null)
         {
-            pool.Reserve(potionTemplate, ReservedItems);
+            pool.Reserve(potionTemplate, PotionLimit + 1);
         }
 
-        SpawnItem(potionTemplate, spawnedPotions, potionNumbers, 40);
+        SpawnItem(potionTemplate, spawnedPotions, potionNumbers, PotionLimit);
         StartRoutine(SpawnLoop(coinSpawnInterval, true));
         StartRoutine(SpawnLoop(potionSpawnInterval, false));
     }
@@ -53,11 +54,11 @@ public sealed class ItemsSpawner : Component
             yield return wait;
             if (coins)
             {
-                SpawnItem(coinTemplate, spawnedCoins, coinNumbers, 20);
+                SpawnItem(coinTemplate, spawnedCoins, coinNumbers, CoinLimit);
             }
             else
             {
-                SpawnItem(potionTemplate, spawnedPotions, potionNumbers, 40);
+                SpawnItem(potionTemplate, spawnedPotions, potionNumbers, PotionLimit);
             }
         }
     }

@@ -29,6 +29,9 @@ internal sealed class CopyRecord
     /// <summary>The frame the copy was last destroyed at; -1 while it is in play.</summary>
     public long ReturnedFrame { get; set; } = -1;
 
+    /// <summary>The next spare of the same template, while this one waits among them.</summary>
+    public CopyRecord? NextSpare { get; set; }
+
     /// <summary>Made up front and never in play yet: it still is exactly as the record says.</summary>
     public bool Untouched { get; set; }
 

@@ -49,7 +49,8 @@ public sealed class ObjectRegistry
     {
         if (!byTag.TryGetValue(tag, out var list))
         {
-            list = new List<SceneObject>();
+            // Room for a few dozen, so tags of things that come and go (pickups) do not grow their list in play.
+            list = new List<SceneObject>(64);
             byTag[tag] = list;
         }
 

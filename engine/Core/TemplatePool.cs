@@ -17,10 +17,12 @@ namespace MarketBrawl.Engine;
 public sealed class TemplatePool
 {
     private readonly Runtime runtime;
-    private readonly Dictionary<SceneObject, Queue<CopyRecord>> spares = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<SceneObject, SpareQueue> spares = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<SceneObject, CopyRecord> byRoot = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<SceneObject, int> spawnNumbers = new(ReferenceEqualityComparer.Instance);
     private int spawned;
+
+    private const int RecordsPerSpare = 4;
 
     private TemplatePool(Runtime runtime) => this.runtime = runtime;
 
@@ -30,6 +32,9 @@ public sealed class TemplatePool
         ArgumentNullException.ThrowIfNull(runtime);
         return runtime.Objects.Pool ??= new TemplatePool(runtime);
     }
+
+    /// <summary>Spawns that brought a destroyed copy back (not counting spares made up front).</summary>
+    public int Reused { get; private set; }
 
     /// <summary>Spawns so far; each spawn, fresh or reused, takes the next number.</summary>
     public int Spawned => spawned;
@@ -51,11 +56,16 @@ public sealed class TemplatePool
 
         var queue = QueueOf(template);
         long frame = runtime.Clock.FrameCount;
-        while (queue.Count > 0 && (queue.Peek().Untouched || queue.Peek().ReturnedFrame < frame - 1))
+        while (queue.Head is { } head && (head.Untouched || head.ReturnedFrame < frame - 1))
         {
             var record = queue.Dequeue();
             if (CanReuse(record))
             {
+                if (!record.Untouched)
+                {
+                    Reused++;
+                }
+
                 Revive(record, position, rotation, parent);
                 return Number(record.Root);
             }
@@ -66,6 +76,9 @@ public sealed class TemplatePool
         }
 
         var fresh = new CopyRecord(template);
+        // A new copy brings the records of the routines it will run, so they do not come out of the
+        // spares that brief routines (hops, flashes) draw on in play.
+        runtime.Routines.PrepareRecords(RecordsPerSpare);
         runtime.BeginBatch();
         try
         {
@@ -93,11 +106,15 @@ public sealed class TemplatePool
         }
 
         var queue = QueueOf(template);
+        // A spare brings the records of the routines its components start in play, a few each.
+        runtime.Routines.PrepareRecords(count * RecordsPerSpare);
         for (int i = 0; i < count; i++)
         {
             var record = new CopyRecord(template) { Untouched = true };
             ObjectCopier.Copy(runtime, template, null, record);
             byRoot[record.Root] = record;
+            // Its entry exists from now on, so numbering its spawns later grows nothing.
+            spawnNumbers[record.Root] = 0;
             queue.Enqueue(record);
         }
     }
@@ -107,7 +124,7 @@ public sealed class TemplatePool
     {
         if (spares.Remove(template, out var queue))
         {
-            foreach (var record in queue)
+            for (var record = queue.Head; record is not null; record = record.NextSpare)
             {
                 byRoot.Remove(record.Root);
                 spawnNumbers.Remove(record.Root);
@@ -134,15 +151,55 @@ public sealed class TemplatePool
         queue.Enqueue(record);
     }
 
-    private Queue<CopyRecord> QueueOf(SceneObject template)
+    private SpareQueue QueueOf(SceneObject template)
     {
         if (!spares.TryGetValue(template, out var queue))
         {
-            queue = new Queue<CopyRecord>();
+            queue = new SpareQueue();
             spares[template] = queue;
         }
 
         return queue;
+    }
+
+    /// <summary>A template's spares, oldest first, linked through their records so coming and going allocates nothing.</summary>
+    private sealed class SpareQueue
+    {
+        private CopyRecord? tail;
+
+        public CopyRecord? Head { get; private set; }
+
+        public int Count { get; private set; }
+
+        public void Enqueue(CopyRecord record)
+        {
+            record.NextSpare = null;
+            if (tail is null)
+            {
+                Head = record;
+            }
+            else
+            {
+                tail.NextSpare = record;
+            }
+
+            tail = record;
+            Count++;
+        }
+
+        public CopyRecord Dequeue()
+        {
+            var record = Head ?? throw new InvalidOperationException("No spare to take.");
+            Head = record.NextSpare;
+            if (Head is null)
+            {
+                tail = null;
+            }
+
+            record.NextSpare = null;
+            Count--;
+            return record;
+        }
     }
 
     private SceneObject Number(SceneObject root)
@@ -173,6 +230,9 @@ public sealed class TemplatePool
 
     private void Revive(CopyRecord record, Vector3 position, Quaternion rotation, Transform? parent)
     {
+        // The frame loop's lists drop destroyed components only now and then; this copy's must be gone
+        // from them before it is listed again.
+        runtime.Lifecycle.CompactNow();
         runtime.BeginBatch();
         try
         {

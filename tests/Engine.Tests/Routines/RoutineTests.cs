@@ -313,7 +313,7 @@ public sealed class RoutineTests
         StartedOnInactiveObject,
     }
 
-    /// <summary>A reusable body hears of its routine's end once, however it ended, and only once the runner is done with it.</summary>
+    /// <summary>A reusable body hears of its routine's end once, however it ended.</summary>
     [Theory]
     [InlineData(EndKind.Finished, false)]
     [InlineData(EndKind.Finished, true)]
@@ -360,8 +360,24 @@ public sealed class RoutineTests
                 break;
         }
 
+        if (kind is EndKind.StoppedAll or EndKind.ObjectDeactivated or EndKind.StartedOnInactiveObject)
+        {
+            // Told at once, so it can be started again straight away.
+            Assert.Equal(1, body.Ended);
+        }
+
+        int expected = 1;
+        if (kind == EndKind.StoppedAll)
+        {
+            // Started again in the frame it was stopped in: the stopped record must not end the new run.
+            runner.RunRoutine(body.Set(3));
+            host.StepFrames(2);
+            Assert.True(body.Running);
+            expected = 2;
+        }
+
         host.StepFrames(4);
-        Assert.Equal(1, body.Ended);
+        Assert.Equal(expected, body.Ended);
         Assert.Equal(0, host.Runtime.Routines.Count);
 
         // Used again, it runs and ends again.
@@ -369,7 +385,7 @@ public sealed class RoutineTests
         {
             runner.RunRoutine(body.Set(1));
             host.StepFrames(3);
-            Assert.Equal(2, body.Ended);
+            Assert.Equal(expected + 1, body.Ended);
         }
     }
 }

@@ -11,7 +11,8 @@ public sealed class ReusedEnemyTests
     private static readonly HashSet<string> Slots = new(StringComparer.Ordinal)
     {
         "WorldIndex", "RenderSlot", "Serial", "<Serial>k__BackingField", "<WorldIndex>k__BackingField", "<RenderSlot>k__BackingField",
-        "SyncedVersion", "<SyncedVersion>k__BackingField",
+        "SyncedVersion", "<SyncedVersion>k__BackingField", "Proxy", "<Proxy>k__BackingField", "ListSlot", "<ListSlot>k__BackingField",
+        "turnedOwnVersion",
     };
 
     public enum Template

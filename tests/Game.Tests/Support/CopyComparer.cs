@@ -115,7 +115,7 @@ internal static class CopyComparer
         }
 
         // Negative depths mark a comparison across runtimes: references cannot match there.
-        if (depth < 0 && !x.GetType().IsValueType && x is not string)
+        if (depth < 0 && !x.GetType().IsValueType && x is not string && x is not IList)
         {
             return;
         }
