@@ -8,7 +8,8 @@ namespace MarketBrawl.Bench;
 /// so that a slow moment of a shared machine hits every size alike, and over several launches of
 /// the process, since the JIT's and the heap's layout differ from launch to launch.
 /// Run as <c>Bench --crowd-sweep [--launches N] [--rounds N] [--frames N] [--enemies 160,460,...] [--cpu]</c>;
-/// with --cpu the figures are this process's processor time per frame instead of wall-clock time.
+/// with --cpu the figures are this process's processor time per frame instead of wall-clock time;
+/// --nav-parallel-from N steps crowds of N agents and more in parallel chunks (the engine's own default otherwise).
 /// </summary>
 internal static class CrowdSweep
 {
@@ -22,7 +23,7 @@ internal static class CrowdSweep
         int[] counts = Counts(args);
         if (launches <= 1 || args.Contains("--child"))
         {
-            var medians = MeasureInProcess(counts, rounds, frames, args.Contains("--cpu"));
+            var medians = MeasureInProcess(counts, rounds, frames, args.Contains("--cpu"), Option(args, "--nav-parallel-from", -1));
             for (int i = 0; i < counts.Length; i++)
             {
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"RESULT {counts[i]} {medians[i]:R}"));
@@ -75,10 +76,18 @@ internal static class CrowdSweep
     }
 
     /// <summary>The median frame time in milliseconds of each crowd size, over alternating rounds.</summary>
-    private static double[] MeasureInProcess(int[] counts, int rounds, int frames, bool useCpu)
+    private static double[] MeasureInProcess(int[] counts, int rounds, int frames, bool useCpu, int navParallelFrom)
     {
         using var process = Process.GetCurrentProcess();
         var runs = counts.Select(count => MarketCrowdRun.Start(count)).ToArray();
+        if (navParallelFrom >= 0)
+        {
+            foreach (var run in runs)
+            {
+                run.Host.Runtime.Navigation.ParallelFrom = navParallelFrom;
+            }
+        }
+
         var samples = counts.Select(_ => new List<double>()).ToArray();
         var watch = new Stopwatch();
         for (int round = 0; round < rounds; round++)

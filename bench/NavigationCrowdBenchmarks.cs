@@ -8,7 +8,8 @@ namespace MarketBrawl.Bench;
 /// 1,600 agents on a 200 x 200 level with shelves, all chasing a target that walks a circle at the
 /// player's speed: each frame every agent is given the target's position again, as the chase does.
 /// Every enemy carries a capsule collider, and one ground check per frame makes the physics world
-/// pick up their moves.
+/// pick up their moves. The crowd is stepped one agent after another or in parallel chunks on the
+/// shared simulation pass; both give the same positions.
 /// </summary>
 [MemoryDiagnoser]
 public class NavigationCrowdBenchmarks
@@ -21,11 +22,15 @@ public class NavigationCrowdBenchmarks
     private HeadlessHost host = null!;
     private float angle;
 
+    [Params(false, true)]
+    public bool InChunks { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
         host = new HeadlessHost(seed: 5);
         var runtime = host.Runtime;
+        runtime.Navigation.ParallelFrom = InChunks ? 1 : int.MaxValue;
         var ground = runtime.CreateObject("ground", Vector3.Zero);
         ground.AddComponent<GroundPlaneCollider>().Size = new Vector2(2f * Half, 2f * Half);
 

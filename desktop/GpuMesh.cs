@@ -17,6 +17,9 @@ internal sealed class GpuMesh
 
     public int TriangleCount => IndexCount / 3;
 
+    /// <summary>Which instance buffer (the renderer's count of buffers made) this vertex array's instance attributes point at from its start; 0: none.</summary>
+    public int InstanceBuffer;
+
     /// <summary>Small stable number for sort keys.</summary>
     public int Slot;
 }

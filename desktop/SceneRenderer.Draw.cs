@@ -218,6 +218,31 @@ internal sealed unsafe partial class SceneRenderer
     private void DrawRun(GpuMesh mesh, int first, int instances)
     {
         Rlgl.EnableVertexArray(mesh.Vao);
+        if (baseInstance is not null)
+        {
+            // The vertex array keeps its instance attributes: point them at the buffer's start once.
+            if (mesh.InstanceBuffer != instanceBufferNumber)
+            {
+                PointInstanceAttributes(0);
+                mesh.InstanceBuffer = instanceBufferNumber;
+            }
+
+            baseInstance.Draw(mesh.IndexCount, instances, first);
+        }
+        else
+        {
+            PointInstanceAttributes(first);
+            mesh.InstanceBuffer = 0;
+            Rlgl.DrawVertexArrayElementsInstanced(0, mesh.IndexCount, null, instances);
+        }
+
+        DrawCalls++;
+        Triangles += mesh.TriangleCount * instances;
+    }
+
+    /// <summary>Points the bound vertex array's instance attributes at the instance buffer, from instance <paramref name="first"/> on.</summary>
+    private void PointInstanceAttributes(int first)
+    {
         Rlgl.EnableVertexBuffer(instanceBuffer);
         for (int k = 0; k < 7; k++)
         {
@@ -226,10 +251,6 @@ internal sealed unsafe partial class SceneRenderer
             Rlgl.EnableVertexAttribute(location);
             Rlgl.SetVertexAttributeDivisor(location, 1);
         }
-
-        Rlgl.DrawVertexArrayElementsInstanced(0, mesh.IndexCount, null, instances);
-        DrawCalls++;
-        Triangles += mesh.TriangleCount * instances;
     }
 
     private void SetPointLights(RenderWorld world, QualitySettings quality)

@@ -27,6 +27,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private const int CullFaceBack = 1;
     private const int CullChunk = 512;
 
+    /// <summary>Set (to anything) to draw without base instances, as on a context that lacks them; a measuring aid.</summary>
+    private const string NoBaseInstanceVariable = "MARKETBRAWL_NO_BASE_INSTANCE";
+
     private readonly GpuResources resources;
     private readonly ShaderProgram lit;
     private readonly ShaderProgram shadow;
@@ -53,6 +56,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly Action<int, int> cullRange;
     private readonly Action<int, int> fillInstances;
     private readonly KeySorter sorter = new();
+    private readonly BaseInstanceDraw? baseInstance;
     private int[] chunkKept = new int[16];
 
     // Per item slot of the renderers' region: sort key (or the queue, until the main thread finishes
@@ -68,6 +72,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private float cullLodBias;
     private float[] instanceData = new float[1024 * FloatsPerInstance];
     private uint instanceBuffer;
+
+    // Counts the instance buffers made: a deleted buffer's name may come back for the next one, which
+    // vertex arrays pointing at the deleted one would not see.
+    private int instanceBufferNumber;
     private int instanceCapacity;
     private int count;
     private ShadowMap? shadowMap;
@@ -94,6 +102,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         shadow = ShaderProgram.Load(SceneShaderSource.ShadowVertex, SceneShaderSource.ShadowFragment, "shadow");
         terrainCache = new TerrainCache(resources);
         quad = resources.GetMesh(Mesh.Primitive(PrimitiveShape.Quad).GetLod(0));
+        baseInstance = Environment.GetEnvironmentVariable(NoBaseInstanceVariable) is null ? BaseInstanceDraw.Load() : null;
         EnsureInstanceBuffer(1024);
     }
 
@@ -317,6 +326,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
 
         instanceBuffer = Rlgl.LoadVertexBuffer(null, capacity * InstanceStride, true);
+        instanceBufferNumber++;
         instanceCapacity = capacity;
         if (instanceData.Length < capacity * FloatsPerInstance)
         {

@@ -40,6 +40,9 @@ public sealed partial class EnemyMovement : Component
     private bool isPlayerInRange;
     private float lastAttackTime;
     private float distanceToPlayer;
+
+    // The player's place as measured this frame: nothing moves it between the measure and the chase.
+    private Vector3 playerPosition;
     public bool CanAttack;
     private bool canTriggerAttack = true;
     private float originalMinWaitTime;
@@ -163,7 +166,8 @@ public sealed partial class EnemyMovement : Component
             return;
         }
 
-        distanceToPlayer = Vector3.Distance(Transform.Position, player.Position);
+        playerPosition = player.Position;
+        distanceToPlayer = Vector3.Distance(Transform.Position, playerPosition);
         CanAttack = distanceToPlayer <= stopDistance;
         // Looked up again only when the one found is gone: a crowd asks every frame, and the player's
         // list of components is long.
@@ -314,16 +318,15 @@ public sealed partial class EnemyMovement : Component
             return;
         }
 
-        agent?.SetDestination(player.Position);
-        animator?.SetBool(PlayerId, true);
-        animator?.SetBool(RunningId, true);
-        animator?.SetBool(MovingId, true);
+        agent?.SetDestination(playerPosition);
+        // Close enough to stop, the chase's flags end up off: set once, to what they end as.
+        bool stopping = distanceToPlayer <= stopDistance;
+        animator?.SetBool(PlayerId, !stopping);
+        animator?.SetBool(RunningId, !stopping);
+        animator?.SetBool(MovingId, !stopping);
 
-        if (distanceToPlayer <= stopDistance)
+        if (stopping)
         {
-            animator?.SetBool(PlayerId, false);
-            animator?.SetBool(RunningId, false);
-            animator?.SetBool(MovingId, false);
             SetStopped(true);
             if (enemyType == EnemyType.Knight)
             {

@@ -303,7 +303,7 @@ public sealed class Animator : Component
 
     private void TryTransitions(float previousTime)
     {
-        if (ReferenceEquals(quietState, current) && quietStamp == parameterStamp && quietShape == TransitionShape.Stamp)
+        if (ReferenceEquals(quietState, current) && quietStamp == parameterStamp && quietShape == controller!.Shape.Stamp)
         {
             // Conditions read nothing but parameter values, and none changed since every transition
             // failed in this state: only one waiting for its exit time can pass now.
@@ -345,16 +345,16 @@ public sealed class Animator : Component
 
         quietState = current;
         quietStamp = parameterStamp;
-        quietShape = TransitionShape.Stamp;
+        quietShape = controller.Shape.Stamp;
     }
 
     private void TryExitTimeTransitions(float previousTime)
     {
-        var own = current!.Transitions;
-        for (int i = 0; i < own.Count; i++)
+        var own = current!.ExitTimeTransitions;
+        for (int i = 0; i < own.Length; i++)
         {
             var t = own[i];
-            if (t.HasExitTime && ExitTimePassed(t.ExitTime, previousTime, currentTime) && ConditionsHold(t))
+            if (ExitTimePassed(t.ExitTime, previousTime, currentTime) && ConditionsHold(t))
             {
                 Take(t);
                 return;

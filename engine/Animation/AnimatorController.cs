@@ -16,6 +16,8 @@ public sealed class AnimatorController
 
     public string Name { get; }
 
+    internal TransitionShape Shape { get; } = new();
+
     public IReadOnlyList<AnimatorParameter> Parameters => parameters;
 
     public IReadOnlyList<AnimatorState> States => states;
@@ -32,14 +34,14 @@ public sealed class AnimatorController
 
     public AnimatorController AddTrigger(string name) => AddParameter(name, AnimatorParameterKind.Trigger, 0f);
 
-    public AnimatorState AddState(string name, AnimationClip? clip = null) => Add(new AnimatorState(name, clip, null));
+    public AnimatorState AddState(string name, AnimationClip? clip = null) => Add(new AnimatorState(name, clip, null, Shape));
 
-    public AnimatorState AddState(string name, BlendTree1D tree) => Add(new AnimatorState(name, null, tree));
+    public AnimatorState AddState(string name, BlendTree1D tree) => Add(new AnimatorState(name, null, tree, Shape));
 
     /// <summary>A transition that may be taken whatever state plays, tested before the state's own; it has no exit time.</summary>
     public AnimatorTransition AddAnyStateTransition(AnimatorState destination)
     {
-        var transition = new AnimatorTransition(destination);
+        var transition = new AnimatorTransition(destination, Shape);
         anyState.Add(transition);
         return transition;
     }
@@ -70,7 +72,7 @@ public sealed class AnimatorController
 
         indexById[id] = parameters.Count;
         parameters.Add(new AnimatorParameter(name, id, kind, value));
-        TransitionShape.Changed();
+        Shape.Changed();
         return this;
     }
 

@@ -6,8 +6,11 @@ public sealed class AnimatorState
     private readonly List<AnimatorTransition> transitions = new();
     private readonly List<StateBehaviour> behaviours = new();
 
-    internal AnimatorState(string name, AnimationClip? clip, BlendTree1D? tree)
+    private readonly TransitionShape shape;
+
+    internal AnimatorState(string name, AnimationClip? clip, BlendTree1D? tree, TransitionShape shape)
     {
+        this.shape = shape;
         Name = name;
         NameId = Animator.ParameterId(name);
         Clip = clip;
@@ -47,9 +50,62 @@ public sealed class AnimatorState
 
     private string? speedParameter;
 
+    // The transitions with an exit time, gathered again after any change of a controller's shape.
+    private AnimatorTransition[] exitTimeTransitions = Array.Empty<AnimatorTransition>();
+    private int exitTimeShape = -1;
+
+    /// <summary>The outgoing transitions that wait for an exit time, in their order.</summary>
+    internal AnimatorTransition[] ExitTimeTransitions
+    {
+        get
+        {
+            int stamp = shape.Stamp;
+            if (stamp != exitTimeShape)
+            {
+                exitTimeTransitions = GatherExitTimeTransitions(exitTimeTransitions);
+                exitTimeShape = stamp;
+            }
+
+            return exitTimeTransitions;
+        }
+    }
+
+    // A state is first reached mid-run; gathering it then, or again after another state's change,
+    // allocates only when this state's own list changed.
+    private AnimatorTransition[] GatherExitTimeTransitions(AnimatorTransition[] kept)
+    {
+        int count = 0;
+        bool same = true;
+        for (int i = 0; i < transitions.Count; i++)
+        {
+            if (transitions[i].HasExitTime)
+            {
+                same &= count < kept.Length && ReferenceEquals(kept[count], transitions[i]);
+                count++;
+            }
+        }
+
+        if (same && count == kept.Length)
+        {
+            return kept;
+        }
+
+        var gathered = new AnimatorTransition[count];
+        count = 0;
+        for (int i = 0; i < transitions.Count; i++)
+        {
+            if (transitions[i].HasExitTime)
+            {
+                gathered[count++] = transitions[i];
+            }
+        }
+
+        return gathered;
+    }
+
     public AnimatorTransition AddTransition(AnimatorState destination)
     {
-        var transition = new AnimatorTransition(destination);
+        var transition = new AnimatorTransition(destination, shape);
         transitions.Add(transition);
         return transition;
     }

@@ -8,14 +8,16 @@ namespace MarketBrawl.Engine;
 public sealed class AnimatorTransition
 {
     private readonly List<TransitionCondition> conditions = new();
+    private readonly TransitionShape shape;
     private bool hasExitTime;
     private float exitTime = 1f;
     private bool canTransitionToSelf;
 
-    internal AnimatorTransition(AnimatorState destination)
+    internal AnimatorTransition(AnimatorState destination, TransitionShape shape)
     {
         Destination = destination;
-        TransitionShape.Changed();
+        this.shape = shape;
+        shape.Changed();
     }
 
     public AnimatorState Destination { get; }
@@ -25,13 +27,13 @@ public sealed class AnimatorTransition
     public bool HasExitTime
     {
         get => hasExitTime;
-        set { hasExitTime = value; TransitionShape.Changed(); }
+        set { hasExitTime = value; shape.Changed(); }
     }
 
     public float ExitTime
     {
         get => exitTime;
-        set { exitTime = value; TransitionShape.Changed(); }
+        set { exitTime = value; shape.Changed(); }
     }
 
     /// <summary>Blend time in seconds; 0 switches at once.</summary>
@@ -41,13 +43,13 @@ public sealed class AnimatorTransition
     public bool CanTransitionToSelf
     {
         get => canTransitionToSelf;
-        set { canTransitionToSelf = value; TransitionShape.Changed(); }
+        set { canTransitionToSelf = value; shape.Changed(); }
     }
 
     public AnimatorTransition When(string parameter, ConditionMode mode, float threshold = 0f)
     {
         conditions.Add(new TransitionCondition(parameter, mode, threshold));
-        TransitionShape.Changed();
+        shape.Changed();
         return this;
     }
 

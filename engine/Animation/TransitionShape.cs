@@ -1,15 +1,13 @@
 namespace MarketBrawl.Engine;
 
 /// <summary>
-/// Changes whenever any controller gains a parameter or a transition, or a transition's conditions or
-/// exit time change, so animators that remember "nothing can pass here" forget it. Controllers are
-/// built up front, so in play it stands still.
+/// A controller's count of changes to its shape: a parameter or a transition added, a transition's
+/// conditions or exit time changed. Animators that remember "nothing can pass in this state" forget it
+/// when it moves. Controllers are built up front, so in play it stands still.
 /// </summary>
-internal static class TransitionShape
+internal sealed class TransitionShape
 {
-    private static int stamp;
+    public int Stamp { get; private set; }
 
-    public static int Stamp => Volatile.Read(ref stamp);
-
-    public static void Changed() => Interlocked.Increment(ref stamp);
+    public void Changed() => Stamp++;
 }

@@ -169,13 +169,21 @@ public abstract class Component
     public bool CompareTag(string tag) => Object.CompareTag(tag);
 
     /// <summary>Starts a routine; its first segment runs before this returns.</summary>
-    public Routine StartRoutine(IEnumerator routine) => Runtime.Routines.Start(this, routine);
+    public Routine StartRoutine(IEnumerator routine)
+    {
+        Object.MayRunRoutines = true;
+        return Runtime.Routines.Start(this, routine);
+    }
 
     /// <summary>
     /// Starts a routine that nobody needs to stop by handle; the engine reuses its record, so a body
     /// that is itself reused makes the start allocate nothing.
     /// </summary>
-    public void RunRoutine(IEnumerator routine) => Runtime.Routines.Run(this, routine);
+    public void RunRoutine(IEnumerator routine)
+    {
+        Object.MayRunRoutines = true;
+        Runtime.Routines.Run(this, routine);
+    }
 
     public void StopRoutine(Routine? routine) => Runtime.Routines.Stop(routine);
 

@@ -104,7 +104,7 @@ internal sealed class Lifecycle
             RefreshEnabled(component);
         }
 
-        if (!active)
+        if (!active && obj.MayRunRoutines)
         {
             runtime.Routines.StopAllOf(obj);
         }

@@ -455,7 +455,11 @@ public sealed partial class Runtime
             DestroyNow(children[i].Object);
         }
 
-        Routines.StopAllOf(obj);
+        if (obj.MayRunRoutines)
+        {
+            Routines.StopAllOf(obj);
+        }
+
         Calls.CancelAllOf(obj);
 
         // By index: a destroyed callback that adds a component to its own object must not break the loop.

@@ -38,6 +38,13 @@ public sealed class SceneObject
 
     internal bool DestroyRequested { get; set; }
 
+    /// <summary>
+    /// Set once a component of this object starts a routine: an object that never did has none to
+    /// stop, so deactivating or destroying it skips the search of every running routine, which in a
+    /// crowd is tens of thousands for each of a character's parts.
+    /// </summary>
+    internal bool MayRunRoutines { get; set; }
+
     internal double DestroyAt { get; set; } = double.PositiveInfinity;
 
     public bool KeptAcrossLoads { get; private set; }

@@ -13,27 +13,40 @@ internal sealed class CrowdSeparation
 {
     // Agents this close to a neighbour count as touching it when deciding whether they have arrived.
     private const float ContactMargin = 0.05f;
-    private const int Chunk = 128;
-
     private readonly CellGrid cells = new();
+
+    // What the neighbour loop reads of every candidate, in the grid's order, so the agents of a
+    // cell lie side by side in memory.
+    private Vector3[] sortedPositions = new Vector3[256];
+    private float[] sortedRadius = new float[256];
+    private float[] sortedHeight = new float[256];
     private readonly Action<int, int> firstPush;
     private readonly Action<int, int> secondPush;
     private CrowdState crowd = null!;
+    private Action<int, int>? settled;
     private float cell;
 
     public CrowdSeparation()
     {
         firstPush = (start, end) => Push(start, end, first: true);
-        secondPush = (start, end) => Push(start, end, first: false);
+        secondPush = (start, end) =>
+        {
+            Push(start, end, first: false);
+            settled?.Invoke(start, end);
+        };
     }
 
     /// <summary>
     /// Separates the first <paramref name="count"/> agents of the crowd and works out which of them
-    /// count as arrived because they crowd the goal behind one that is there.
+    /// count as arrived because they crowd the goal behind one that is there. The last corrections
+    /// are left beside the positions, not added to them: a position plus its correction is where that
+    /// agent ends up, and <paramref name="onSettled"/>, if given, is called for each range of agents
+    /// as soon as its corrections are known, in the same pass. Without a pass everything runs on the caller.
     /// </summary>
-    public void Run(CrowdState state, int count, ParallelPass pass)
+    public void Run(CrowdState state, int count, ParallelPass? pass, Action<int, int>? onSettled)
     {
         crowd = state;
+        settled = onSettled;
         float maxRadius = 0.1f;
         var radius = state.Radius;
         for (int i = 0; i < count; i++)
@@ -42,13 +55,48 @@ internal sealed class CrowdSeparation
         }
 
         cell = maxRadius * 2f + ContactMargin;
-        cells.Build(state.Positions, count, cell);
-        pass.Run(count, Chunk, firstPush);
+        Sort(count);
+        Run(pass, count, firstPush);
         DecideCrowdArrival(count);
         Apply(count);
-        cells.Build(state.Positions, count, cell);
-        pass.Run(count, Chunk, secondPush);
-        Apply(count);
+        Sort(count);
+        Run(pass, count, secondPush);
+    }
+
+    private void Sort(int count)
+    {
+        cells.Build(crowd.Positions, count, cell);
+        if (sortedPositions.Length < count)
+        {
+            int size = Math.Max(count, sortedPositions.Length * 2);
+            sortedPositions = new Vector3[size];
+            sortedRadius = new float[size];
+            sortedHeight = new float[size];
+        }
+
+        var order = cells.Order;
+        var positions = crowd.Positions;
+        var radius = crowd.Radius;
+        var height = crowd.Height;
+        for (int k = 0; k < count; k++)
+        {
+            int j = order[k];
+            sortedPositions[k] = positions[j];
+            sortedRadius[k] = radius[j];
+            sortedHeight[k] = height[j];
+        }
+    }
+
+    private static void Run(ParallelPass? pass, int count, Action<int, int> body)
+    {
+        if (pass is null)
+        {
+            body(0, count);
+        }
+        else
+        {
+            pass.Run(count, NavigationWorld.Chunk, body);
+        }
     }
 
     private void Apply(int count)
@@ -116,6 +164,9 @@ internal sealed class CrowdSeparation
         var corrections = crowd.Corrections;
         var lower = crowd.LowerContacts;
         var order = cells.Order;
+        var candidates = sortedPositions;
+        var candidateRadius = sortedRadius;
+        var candidateHeight = sortedHeight;
         for (int i = start; i < end; i++)
         {
             var p = positions[i];
@@ -145,13 +196,13 @@ internal sealed class CrowdSeparation
                             continue;
                         }
 
-                        var q = positions[j];
+                        var q = candidates[k];
                         float ox = p.X - q.X;
                         float oz = p.Z - q.Z;
-                        float minDistance = ownRadius + radius[j];
+                        float minDistance = ownRadius + candidateRadius[k];
                         float d2 = ox * ox + oz * oz;
                         float contact = minDistance + ContactMargin;
-                        if (d2 >= contact * contact || MathF.Abs(p.Y - q.Y) > (ownHeight + height[j]) * 0.5f)
+                        if (d2 >= contact * contact || MathF.Abs(p.Y - q.Y) > (ownHeight + candidateHeight[k]) * 0.5f)
                         {
                             continue;
                         }

@@ -45,6 +45,9 @@ internal sealed class CrowdState
     /// <summary>Carried by another agent's object, so it moves when that agent does.</summary>
     public bool[] Carried = new bool[256];
 
+    /// <summary>Steered before the path searches, as nothing they do could change its steering.</summary>
+    public bool[] Steered = new bool[256];
+
     public void EnsureCapacity(int count)
     {
         if (Positions.Length >= count)
@@ -68,6 +71,7 @@ internal sealed class CrowdState
         LowerContacts = new int[size * MaxLowerContacts];
         NeedsPlacement = new bool[size];
         Carried = new bool[size];
+        Steered = new bool[size];
     }
 
     /// <summary>Copies what separation reads of one agent, just steered.</summary>

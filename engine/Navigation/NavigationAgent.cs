@@ -45,10 +45,13 @@ public sealed class NavigationAgent : Component
     private Vector3 remainingFrom;
     private int remainingLeg = -1;
 
-    // A walk on the mesh worked out off the main thread, written to the transform on it.
+    // A walk on the mesh worked out off the main thread, written to the transform on it: the
+    // local pose the world setters would give and the position the transform then reports.
     private bool commitMoves;
     private bool commitTurns;
-    private Quaternion commitRotation;
+    private Quaternion commitLocalRotation;
+    private Vector3 commitLocalPosition;
+    private Vector3 commitWritten;
 
     public float Speed { get; set; } = 3.5f;
 
@@ -214,7 +217,7 @@ public sealed class NavigationAgent : Component
     }
 
     /// <summary>Not yet on the mesh, or the transform was moved from outside since the agent last wrote it.</summary>
-    internal bool NeedsPlacement() => !placed || Vector3.DistanceSquared(Transform.Position, lastWritten) >= 1e-8f;
+    internal bool NeedsPlacement() => !(placed && Vector3.DistanceSquared(Transform.Position, lastWritten) < 1e-8f);
 
     /// <summary>Places the agent on the mesh and takes over a transform moved from outside.</summary>
     internal void BeginStep(NavigationWorld world)
@@ -368,7 +371,26 @@ public sealed class NavigationAgent : Component
 
         position = moved;
         commitMoves = true;
-        commitTurns = Turn(dt, out commitRotation);
+        commitTurns = Turn(dt, out var rotation);
+
+        // Parents of agents stand still while agents move, so the local pose can be worked out here.
+        var parent = Transform.Parent;
+        if (parent is null)
+        {
+            commitLocalRotation = rotation;
+            commitLocalPosition = position;
+            commitWritten = position;
+        }
+        else
+        {
+            if (commitTurns)
+            {
+                commitLocalRotation = Quaternion.Inverse(parent.Rotation) * rotation;
+            }
+
+            commitLocalPosition = parent.InverseTransformPoint(position);
+            commitWritten = parent.TransformPoint(commitLocalPosition);
+        }
     }
 
     /// <summary>Writes the walk <see cref="PrepareCommit"/> worked out to the transform and the physics hash.</summary>
@@ -380,12 +402,15 @@ public sealed class NavigationAgent : Component
         }
 
         commitMoves = false;
+        var transform = Transform;
         if (commitTurns)
         {
-            Transform.Rotation = commitRotation;
+            transform.LocalRotation = commitLocalRotation;
         }
 
-        Write();
+        transform.LocalPosition = commitLocalPosition;
+        lastWritten = commitWritten;
+        QueueColliders();
     }
 
     internal Vector3 Position => position;

@@ -13,8 +13,12 @@ public sealed class NavigationWorld
     /// <summary>Cells path searches may expand per frame before the remaining requests wait.</summary>
     internal const int DefaultSearchBudget = 12_000;
 
-    // Agents per chunk of the parallel passes over the crowd.
-    private const int Chunk = 256;
+    // Agents per chunk of the parallel passes over the crowd. By default the crowd is stepped on the
+    // calling thread alone: measured on a 15-core machine shared with other work, waking the pass's
+    // threads three times a frame and the agents' fields travelling between cores cost more than the
+    // chunks saved, at 1,660 agents and at 5,000 (the crowd sweep's --nav-parallel-from measures it again).
+    internal const int Chunk = 128;
+    internal const int DefaultParallelFrom = int.MaxValue;
 
     private readonly Runtime runtime;
     private readonly List<NavigationSurface> surfaces = new();
@@ -23,8 +27,7 @@ public sealed class NavigationWorld
     private readonly Dictionary<Transform, int> agentTransforms = new();
     private readonly CrowdState crowd = new();
     private readonly CrowdSeparation separation = new();
-    private readonly Action<int, int> checkPlacement;
-    private readonly Action<int, int> steer;
+    private readonly Action<int, int> checkAndSteer;
     private readonly Action<int, int> prepareCommit;
     private ParallelPass? pass;
     private float stepDelta;
@@ -33,10 +36,12 @@ public sealed class NavigationWorld
     internal NavigationWorld(Runtime runtime)
     {
         this.runtime = runtime;
-        checkPlacement = CheckPlacement;
-        steer = Steer;
+        checkAndSteer = CheckAndSteer;
         prepareCommit = PrepareCommit;
     }
+
+    /// <summary>Crowds of at least this many agents are stepped in parallel chunks; the positions are the same either way.</summary>
+    internal int ParallelFrom { get; set; } = DefaultParallelFrom;
 
     /// <summary>The pass the agents' steps run on: the shared simulation pass unless one is given.</summary>
     internal ParallelPass Pass
@@ -186,11 +191,13 @@ public sealed class NavigationWorld
         float dt = runtime.Clock.Delta;
         int count = agents.Count;
         crowd.EnsureCapacity(count);
-        var pass = Pass;
+        stepDelta = dt;
+        var pass = count >= ParallelFrom ? Pass : null;
 
-        // Which agents were moved from outside is read before any is written; an agent carried by
-        // another's object sees that one's move, so then every agent takes its turn in list order.
-        pass.Run(count, Chunk, checkPlacement);
+        // Whether each agent was moved from outside is read before any agent writes; one that was
+        // not, carries no other and waits for no path steers right away, as nothing before its own
+        // steering changes it. Carried agents see their carrier's moves, so they all go in list order.
+        Run(pass, count, checkAndSteer);
         nested = false;
         for (int i = 0; i < count; i++)
         {
@@ -227,17 +234,26 @@ public sealed class NavigationWorld
             return;
         }
 
-        stepDelta = dt;
-        pass.Run(count, Chunk, steer);
-        separation.Run(crowd, count, pass);
-        pass.Run(count, Chunk, prepareCommit);
-
-        // Transforms are written and colliders handed to the physics hash here alone, in list order.
         for (int i = 0; i < count; i++)
         {
-            if (nested)
+            if (!crowd.Steered[i])
             {
-                agents[i].Commit(dt);
+                agents[i].Steer(dt);
+                crowd.Load(i, agents[i]);
+            }
+        }
+
+        // Side by side, the walks on the mesh are worked out in the separation's last pass and only
+        // written here; one after another (or when agents carry each other) each agent walks and
+        // writes in one go while it is at hand. Transforms are written and colliders handed to the
+        // physics hash here alone, in list order.
+        bool oneByOne = nested || pass is null;
+        separation.Run(crowd, count, pass, oneByOne ? null : prepareCommit);
+        for (int i = 0; i < count; i++)
+        {
+            if (oneByOne)
+            {
+                Settle(i, agents[i]).Commit(dt);
             }
             else
             {
@@ -246,13 +262,35 @@ public sealed class NavigationWorld
         }
     }
 
-    private void CheckPlacement(int start, int end)
+    private static void Run(ParallelPass? pass, int count, Action<int, int> body)
     {
+        if (pass is null)
+        {
+            body(0, count);
+        }
+        else
+        {
+            pass.Run(count, Chunk, body);
+        }
+    }
+
+    private void CheckAndSteer(int start, int end)
+    {
+        float dt = stepDelta;
         for (int i = start; i < end; i++)
         {
             var agent = agents[i];
-            crowd.NeedsPlacement[i] = agent.NeedsPlacement();
-            crowd.Carried[i] = IsCarried(agent.Transform);
+            bool needsPlacement = agent.NeedsPlacement();
+            bool carried = IsCarried(agent.Transform);
+            bool steer = !needsPlacement && !carried && !agent.Queued && dt > 0f;
+            crowd.NeedsPlacement[i] = needsPlacement;
+            crowd.Carried[i] = carried;
+            crowd.Steered[i] = steer;
+            if (steer)
+            {
+                agent.Steer(dt);
+                crowd.Load(i, agent);
+            }
         }
     }
 
@@ -275,30 +313,21 @@ public sealed class NavigationWorld
         return false;
     }
 
-    private void Steer(int start, int end)
+    /// <summary>Takes the separated positions and walks each agent on the mesh.</summary>
+    private void PrepareCommit(int start, int end)
     {
+        float dt = stepDelta;
         for (int i = start; i < end; i++)
         {
-            var agent = agents[i];
-            agent.Steer(stepDelta);
-            crowd.Load(i, agent);
+            Settle(i, agents[i]).PrepareCommit(dt);
         }
     }
 
-    /// <summary>Takes the separated positions and, unless agents carry each other, walks each on the mesh.</summary>
-    private void PrepareCommit(int start, int end)
+    /// <summary>Hands the agent where separation left it and whether it counts as arrived in the crowd.</summary>
+    private NavigationAgent Settle(int i, NavigationAgent agent)
     {
-        var positions = crowd.Positions;
-        var crowdArrived = crowd.CrowdArrived;
-        for (int i = start; i < end; i++)
-        {
-            var agent = agents[i];
-            agent.NextPosition = positions[i];
-            agent.CrowdArrived = crowdArrived[i];
-            if (!nested)
-            {
-                agent.PrepareCommit(stepDelta);
-            }
-        }
+        agent.NextPosition = crowd.Positions[i] + crowd.Corrections[i];
+        agent.CrowdArrived = crowd.CrowdArrived[i];
+        return agent;
     }
 }

@@ -28,9 +28,7 @@ public abstract class Collider : Component
     public int Layer => Object.Layer;
 
     // Physics-world bookkeeping; owned by PhysicsWorld.
-    internal WorldShape Shape;
     internal Transform? CachedTransform;
-    internal long SyncedVersion = long.MinValue;
     internal bool SettingsDirty = true;
     internal int WorldIndex = -1;
     internal int Serial;
@@ -45,6 +43,9 @@ public abstract class Collider : Component
     // The slot of the world's flat arrays while in the world, else -1.
     internal int Proxy = -1;
     internal bool InTriggerList;
+
+    /// <summary>The shape in world space as the world last read it; only while in the world.</summary>
+    internal ref readonly WorldShape Shape => ref Runtime.Physics.ShapeOf(this);
 
     /// <summary>The shape in world space for the object's current transform.</summary>
     internal abstract WorldShape ComputeShape();
@@ -70,8 +71,6 @@ public abstract class Collider : Component
 
     protected internal override void OnCopied(Component source)
     {
-        Shape = default;
-        SyncedVersion = long.MinValue;
         SettingsDirty = true;
         WorldIndex = -1;
         Serial = 0;

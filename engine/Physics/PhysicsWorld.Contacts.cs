@@ -34,11 +34,12 @@ public sealed partial class PhysicsWorld
         {
             var trigger = triggers[i];
             triggerCandidates.Clear();
-            Gather(trigger.Shape.Min, trigger.Shape.Max, triggerCandidates);
+            var bounds = shapes[trigger.Proxy];
+            Gather(bounds.Min, bounds.Max, triggerCandidates);
             for (int j = 0; j < triggerCandidates.Count; j++)
             {
                 var other = triggerCandidates[j];
-                if (other == trigger || other.Object == trigger.Object || !ShapeMath.Overlaps(trigger.Shape, other.Shape))
+                if (other == trigger || other.Object == trigger.Object || !ShapeMath.Overlaps(shapes[trigger.Proxy], shapes[other.Proxy]))
                 {
                     continue;
                 }

@@ -14,16 +14,19 @@ public sealed partial class PhysicsWorld
 
     private readonly CellBuckets cells = new();
 
-    // The world's colliders in the order they are scanned, and beside them their transforms and
-    // the transform versions their shapes were computed at.
+    // The world's colliders in the order they are scanned, and beside them their transforms, the
+    // transform versions their shapes were computed at and whether they wait in the rehash queue.
     private readonly List<Collider> colliders = new();
     private Transform?[] worldTransforms = new Transform?[256];
     private long[] worldVersions = new long[256];
+    private bool[] worldQueued = new bool[256];
+    // Queued colliders whose move was already applied to their slot when they were queued.
+    private bool[] worldApplied = new bool[256];
 
     private readonly List<Collider> large = new();
     private readonly List<Collider> pendingRehash = new();
 
-    // Slots: bounds, shape and collider, reused through a free list.
+    // Slots: bounds as last hashed, shape as last read, and collider; reused through a free list.
     private ColliderProxy[] proxies = new ColliderProxy[256];
     private WorldShape[] shapes = new WorldShape[256];
     private Collider?[] owners = new Collider?[256];
@@ -57,11 +60,15 @@ public sealed partial class PhysicsWorld
         {
             Array.Resize(ref worldTransforms, index * 2);
             Array.Resize(ref worldVersions, index * 2);
+            Array.Resize(ref worldQueued, index * 2);
+            Array.Resize(ref worldApplied, index * 2);
         }
 
         collider.WorldIndex = index;
         colliders.Add(collider);
         worldTransforms[index] = collider.CachedTransform;
+        worldQueued[index] = collider.RehashQueued;
+        worldApplied[index] = false;
         collider.Proxy = AllocateProxy(collider);
         collider.SettingsDirty = true;
         Refresh(collider);
@@ -85,6 +92,8 @@ public sealed partial class PhysicsWorld
             colliders[index] = moved;
             worldTransforms[index] = worldTransforms[last];
             worldVersions[index] = worldVersions[last];
+            worldQueued[index] = worldQueued[last];
+            worldApplied[index] = worldApplied[last];
             moved.WorldIndex = index;
             if (moved.InTriggerList)
             {
@@ -99,13 +108,43 @@ public sealed partial class PhysicsWorld
         collider.Proxy = -1;
     }
 
+    /// <summary>
+    /// The collider is hashed again at the next query. A move (no settings changed) is read at once,
+    /// while the mover's transform is still in the cache, and written to the slot when it keeps its
+    /// cells; the query then only checks that nothing moved it since. Moves that change cells wait
+    /// for the query, so the hash's buckets change in the order the colliders were queued.
+    /// </summary>
     internal void QueueRehash(Collider collider)
     {
         if (!collider.RehashQueued)
         {
             collider.RehashQueued = true;
             pendingRehash.Add(collider);
+            if (collider.WorldIndex >= 0)
+            {
+                worldQueued[collider.WorldIndex] = true;
+            }
         }
+
+        if (collider.WorldIndex >= 0 && !collider.SettingsDirty && Refresh(collider))
+        {
+            worldApplied[collider.WorldIndex] = KeepsCells(collider);
+        }
+    }
+
+    /// <summary>Writes the bounds of a hashed collider to its slot if it still covers the same cells; false when a rehash must do more.</summary>
+    private bool KeepsCells(Collider c)
+    {
+        int proxy = c.Proxy;
+        var min = shapes[proxy].Min;
+        var max = shapes[proxy].Max;
+        if (!c.InHash || c.InLargeList || !IsFinite(min) || !IsFinite(max) || CellOf(min.X) != c.CellMinX || CellOf(min.Z) != c.CellMinZ || CellOf(max.X) != c.CellMaxX || CellOf(max.Z) != c.CellMaxZ)
+        {
+            return false;
+        }
+
+        proxies[proxy] = ColliderProxy.Of(min, max, c.Serial, c.IsTrigger);
+        return true;
     }
 
     /// <summary>Brings one collider up to date with its transform at once.</summary>
@@ -120,7 +159,8 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// At the first query of a frame or fixed step every collider whose transform changed since it
     /// was hashed is read again; queued ones (settings changes, movers that report their moves)
-    /// are hashed at every query.
+    /// are hashed at every query, in the order they were queued, and a queued move already written
+    /// to its slot costs only the check that its transform has not changed since.
     /// </summary>
     private void Sync()
     {
@@ -130,16 +170,14 @@ public sealed partial class PhysicsWorld
             syncedFixed = fixedSerial;
             var transforms = worldTransforms;
             var versions = worldVersions;
+            var queued = worldQueued;
             for (int i = 0, n = colliders.Count; i < n; i++)
             {
-                if (transforms[i]!.Version != versions[i])
+                // Queued ones are read when the queue is worked through, just below, so their
+                // transforms are not visited twice.
+                if (!queued[i] && transforms[i]!.Version != versions[i] && Refresh(colliders[i]))
                 {
-                    // Queued ones are read when the queue is worked through, just below.
-                    var c = colliders[i];
-                    if (!c.RehashQueued && Refresh(c))
-                    {
-                        QueueRehash(c);
-                    }
+                    QueueRehash(colliders[i]);
                 }
             }
         }
@@ -150,10 +188,16 @@ public sealed partial class PhysicsWorld
             {
                 var c = pendingRehash[i];
                 c.RehashQueued = false;
-                if (c.WorldIndex >= 0)
+                int index = c.WorldIndex;
+                if (index >= 0)
                 {
-                    Refresh(c);
-                    Rehash(c);
+                    worldQueued[index] = false;
+                    bool applied = worldApplied[index];
+                    worldApplied[index] = false;
+                    if (Refresh(c) || !applied)
+                    {
+                        Rehash(c);
+                    }
                 }
             }
 
@@ -165,14 +209,14 @@ public sealed partial class PhysicsWorld
     private bool Refresh(Collider c)
     {
         long version = c.CachedTransform!.Version;
-        if (version == c.SyncedVersion && !c.SettingsDirty)
+        ref long synced = ref worldVersions[c.WorldIndex];
+        if (version == synced && !c.SettingsDirty)
         {
             return false;
         }
 
-        c.Shape = c.ComputeShape();
-        c.SyncedVersion = version;
-        worldVersions[c.WorldIndex] = version;
+        shapes[c.Proxy] = c.ComputeShape();
+        synced = version;
         c.SettingsDirty = false;
         return true;
     }
@@ -180,8 +224,9 @@ public sealed partial class PhysicsWorld
     private void Rehash(Collider c)
     {
         JoinOrLeaveTriggers(c);
-        var min = c.Shape.Min;
-        var max = c.Shape.Max;
+        int proxy = c.Proxy;
+        var min = shapes[proxy].Min;
+        var max = shapes[proxy].Max;
         if (!IsFinite(min) || !IsFinite(max))
         {
             Unhash(c);
@@ -193,11 +238,10 @@ public sealed partial class PhysicsWorld
         int x1 = CellOf(max.X);
         int z1 = CellOf(max.Z);
         bool isLarge = (long)(x1 - x0 + 1) * (z1 - z0 + 1) > LargeCellCount;
-        int proxy = c.Proxy;
         if (c.InHash && !isLarge && !c.InLargeList && c.CellMinX == x0 && c.CellMinZ == z0 && c.CellMaxX == x1 && c.CellMaxZ == z1)
         {
             // Same cells: the entries stay as they are, only the slot learns the new bounds.
-            Describe(c, proxy);
+            proxies[proxy] = ColliderProxy.Of(min, max, c.Serial, c.IsTrigger);
             return;
         }
 
@@ -218,7 +262,7 @@ public sealed partial class PhysicsWorld
         occupiedMinZ = Math.Min(occupiedMinZ, z0);
         occupiedMaxX = Math.Max(occupiedMaxX, x1);
         occupiedMaxZ = Math.Max(occupiedMaxZ, z1);
-        Describe(c, proxy);
+        proxies[proxy] = ColliderProxy.Of(min, max, c.Serial, c.IsTrigger);
         for (int x = x0; x <= x1; x++)
         {
             for (int z = z0; z <= z1; z++)
@@ -229,11 +273,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private void Describe(Collider c, int proxy)
-    {
-        proxies[proxy] = ColliderProxy.Of(c.Shape.Min, c.Shape.Max, c.Serial, c.IsTrigger);
-        shapes[proxy] = c.Shape;
-    }
+    internal ref readonly WorldShape ShapeOf(Collider c) => ref shapes[c.Proxy];
 
     private void Unhash(Collider c)
     {

@@ -189,7 +189,7 @@ public sealed partial class PhysicsWorld
                 QueueRehash(c);
             }
 
-            if (Accepts(c, layerMask, includeTriggers) && ShapeMath.SphereOverlaps(c.Shape, center, radius))
+            if (Accepts(c, layerMask, includeTriggers) && ShapeMath.SphereOverlaps(shapes[c.Proxy], center, radius))
             {
                 Found(ref count, c.Proxy);
                 if (firstOnly)
@@ -345,7 +345,7 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        if (ShapeMath.Ray(c.Shape, origin, dir, best, out float t, out var normal) && (t < best || bestCollider is null || (t == best && c.Serial < bestCollider.Serial)))
+        if (ShapeMath.Ray(shapes[c.Proxy], origin, dir, best, out float t, out var normal) && (t < best || bestCollider is null || (t == best && c.Serial < bestCollider.Serial)))
         {
             best = t;
             bestCollider = c;

@@ -80,11 +80,50 @@ public sealed class AnimatorRecheckTests
         Assert.Equal("Rest", animator.CurrentState!.Name);
     }
 
+    [Fact]
+    public void AnExitTimeTransitionAddedToAQuietStateIsTakenAtItsTime()
+    {
+        var controller = new AnimatorController();
+        var walk = controller.AddState("Walk", new AnimationClip("walk", 0.5f, loop: true));
+        var rest = controller.AddState("Rest", new AnimationClip("rest", 1f, loop: true));
+        var (host, animator) = Build(controller);
+        host.StepFrames(20, Frame);
+        walk.AddTransition(rest).AfterExitTime(0.5f);
+        host.StepFrames(27, Frame);
+        Assert.Equal("Walk", animator.CurrentState!.Name);
+        host.Step(Frame);
+        Assert.Equal("Rest", animator.CurrentState!.Name);
+    }
+
     private static (HeadlessHost Host, Animator Animator) Build(AnimatorController controller)
     {
         var host = new HeadlessHost(rethrow: false);
         var animator = host.Runtime.CreateObject("character").AddComponent<Animator>();
         animator.Controller = controller;
         return (host, animator);
+    }
+
+    [Fact]
+    public void AStateFirstReachedMidRunGathersItsExitTimeListWithoutAllocatingWhenItHasNone()
+    {
+        var controller = new AnimatorController().AddBool("Stop");
+        var grab = controller.AddState("Grab", new AnimationClip("grab", 0.5f));
+        var hold = controller.AddState("Hold", new AnimationClip("hold", 1f, loop: true));
+        var release = controller.AddState("Release", new AnimationClip("release", 0.3f));
+        grab.AddTransition(hold).AfterExitTime(1f);
+        hold.AddTransition(release).When("Stop", ConditionMode.IsFalse);
+        var kept = grab.ExitTimeTransitions;
+
+        // Another state's change moves the controller's shape stamp; neither list is made again.
+        release.AddTransition(grab).AfterExitTime(1f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var none = hold.ExitTimeTransitions;
+        var again = grab.ExitTimeTransitions;
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Empty(none);
+        Assert.Same(kept, again);
+        Assert.Equal(0, allocated);
+        Assert.Single(release.ExitTimeTransitions);
     }
 }

@@ -12,27 +12,47 @@ namespace MarketBrawl.Engine.Tests.Navigation;
 public sealed class CrowdFingerprintTests
 {
     private const int Frames = 2_400;
+    private const ulong HeldHash = 0x784E19470534B3B4UL;
+
+    public enum Layout
+    {
+        /// <summary>Every agent's object stands at the root of the scene.</summary>
+        Roots,
+
+        /// <summary>Every agent's object stands in a turned and shifted hall object, as enemies do.</summary>
+        Held,
+
+        /// <summary>Every third agent rides on the one before it.</summary>
+        Carried,
+    }
 
     [Theory]
-    [InlineData(false, 0, 0x1CE3E1057853DD8AUL)]
-    [InlineData(false, 3, 0x1CE3E1057853DD8AUL)]
-    [InlineData(false, -1, 0x1CE3E1057853DD8AUL)]
-    [InlineData(true, 0, 0xCF82F1832A5CC611UL)]
-    [InlineData(true, -1, 0xCF82F1832A5CC611UL)]
-    public void A_seeded_crowd_walks_exactly_as_before(bool nested, int workers, ulong expected)
+    [InlineData(Layout.Roots, 0, 0x1CE3E1057853DD8AUL)]
+    [InlineData(Layout.Roots, 1, 0x1CE3E1057853DD8AUL)]
+    [InlineData(Layout.Roots, 6, 0x1CE3E1057853DD8AUL)]
+    [InlineData(Layout.Roots, -1, 0x1CE3E1057853DD8AUL)]
+    [InlineData(Layout.Held, 3, HeldHash)]
+    [InlineData(Layout.Held, -1, HeldHash)]
+    [InlineData(Layout.Carried, 3, 0xCF82F1832A5CC611UL)]
+    [InlineData(Layout.Carried, -1, 0xCF82F1832A5CC611UL)]
+    public void A_seeded_crowd_walks_exactly_as_before(Layout layout, int workers, ulong expected)
     {
-        // -1: the shared simulation pass, as the game runs; otherwise a pass of that many workers.
+        // -1: stepped as the game steps it, with the world's own choice of pass; otherwise in
+        // chunks on a pass of that many workers.
         using var pass = workers >= 0 ? new ParallelPass(workers, "Navigation test pass") : null;
-        ulong hash = Run(nested, pass);
+        ulong hash = Run(layout, pass);
         Assert.Equal($"{expected:X16}", $"{hash:X16}");
     }
 
-    private static ulong Run(bool nested, ParallelPass? pass)
+    private static ulong Run(Layout layout, ParallelPass? pass)
     {
+        bool nested = layout == Layout.Carried;
         var level = new NavigationFixture(size: 60f, seed: 11);
         if (pass is not null)
         {
+            // Chunks of the crowd side by side, however small it is.
             level.Runtime.Navigation.Pass = pass;
+            level.Runtime.Navigation.ParallelFrom = 1;
         }
 
         for (int row = -2; row <= 2; row++)
@@ -50,6 +70,8 @@ public sealed class CrowdFingerprintTests
         var runtime = level.Runtime;
         var random = new Random(23);
         var holder = runtime.CreateObject("holder", new Vector3(0.25f, 0f, -0.5f));
+        var hall = runtime.CreateObject("hall", new Vector3(-1.5f, 0f, 2.25f));
+        hall.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.7f);
         var agents = new List<NavigationAgent>();
         int count = nested ? 120 : 320;
         for (int i = 0; i < count; i++)
@@ -71,6 +93,10 @@ public sealed class CrowdFingerprintTests
             {
                 // Every third agent rides on the one before it, the rest stand in a holder.
                 agent.Transform.SetParent(i % 3 == 2 ? agents[i - 1].Transform : holder.Transform);
+            }
+            else if (layout == Layout.Held)
+            {
+                agent.Transform.SetParent(hall.Transform);
             }
 
             agents.Add(agent);

@@ -92,6 +92,35 @@ public sealed class HumanoidRigTests
         Assert.True(Vector3.Dot(Along(), root.Forward) > 0.5f, $"grabbing, the baton points {Along()}");
     }
 
+    [Fact]
+    public void AStillFigureLeavesItsJointsUnwrittenAndPosesAgainWhenSwitchedBackOn()
+    {
+        var (host, animator, rig) = Knight();
+        animator.SetBool("Moving", true);
+        host.StepFor(0.5f);
+        var leg = rig.leftLeg!;
+        long walking = leg.Version;
+        host.Step();
+        Assert.NotEqual(walking, leg.Version);
+
+        // Paused: the animator's time stands still, so does every joint, untouched.
+        host.Clock.TimeScale = 0f;
+        host.Step();
+        var held = leg.LocalRotation;
+        long stamp = leg.Version;
+        host.StepFrames(5);
+        Assert.Equal(stamp, leg.Version);
+        Assert.Equal(held, leg.LocalRotation);
+
+        // Bent out of its pose while switched off, the leg is put back on the first frame after.
+        rig.Enabled = false;
+        leg.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 1f);
+        host.Step();
+        rig.Enabled = true;
+        host.Step();
+        Assert.Equal(held, leg.LocalRotation);
+    }
+
     private static (HeadlessHost Host, Animator Animator, HumanoidRig Rig) Knight()
     {
         var host = new HeadlessHost(2, rethrow: true);
