@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using MarketBrawl.Engine;
 
@@ -8,7 +7,7 @@ namespace MarketBrawl.Game;
 /// An enemy's hit points: each hit updates the bar, flashes red, knocks the enemy back in a hop and
 /// makes a civilian scream and flee; at zero the enemy stops, releases the player and is removed.
 /// </summary>
-public sealed class Enemy : Component
+public sealed partial class Enemy : Component
 {
     public Animator? animator;
     public AudioSource? source;
@@ -18,8 +17,10 @@ public sealed class Enemy : Component
     private int startHealth;
     public Material? material;
     private Color originalColor;
-    private Routine? damageRoutine;
-    private Routine? runningRoutine;
+    private Material? ownMaterial;
+    private Material? ownMaterialSource;
+    private FlashMotion? currentFlash;
+    private RunAwayMotion? currentRunAway;
     public float knockbackSpeed = 5f;
     public float knockbackDistance = 2f;
     public float knockbackHeight = 1f;
@@ -31,6 +32,10 @@ public sealed class Enemy : Component
     private static readonly int DeathId = Animator.ParameterId("Death");
 
     private readonly WaitSeconds flashHold = new(0.1f);
+
+    // Made with the template and shared by all its copies on purpose: hits come all run long, and
+    // a copy taken again from the template's spares starts from the template's values.
+    private readonly MotionSpares spares = new();
 
     protected override void OnStart()
     {
@@ -56,20 +61,62 @@ public sealed class Enemy : Component
             HealthBar?.Object.SetActive(false);
         }
 
-        material = GetComponentInChildren<MeshRenderer>()?.Material;
+        var renderer = GetComponentInChildren<MeshRenderer>();
+        if (renderer is not null && ownMaterial is not null && ReferenceEquals(renderer.SharedMaterial, ownMaterialSource))
+        {
+            // What the renderer's first access would make: its own copy of the material it was given.
+            renderer.Material = ownMaterial;
+        }
+
+        material = renderer?.Material;
         if (material is not null)
         {
             originalColor = material.Color;
         }
     }
 
+    /// <summary>The renderer a lookup in children would find once the copy is in play: inactive objects are skipped.</summary>
+    private static MeshRenderer? FirstActiveRenderer(SceneObject obj)
+    {
+        if (!obj.ActiveSelf)
+        {
+            return null;
+        }
+
+        var own = obj.GetComponent<MeshRenderer>();
+        if (own is not null)
+        {
+            return own;
+        }
+
+        for (int i = 0; i < obj.Transform.ChildCount; i++)
+        {
+            var found = FirstActiveRenderer(obj.Transform.GetChild(i).Object);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
     private bool IsCivilian => movement is not null && movement.enemyType == EnemyMovement.EnemyType.NPC;
 
     protected override void OnCopied(Component source)
     {
-        // Handles of the original's routines must not let a copy stop them.
-        damageRoutine = null;
-        runningRoutine = null;
+        // The original's running flash and flight are its own; a copy must not end them.
+        currentFlash = null;
+        currentRunAway = null;
+
+        // The flash tints this enemy's own material. It is made with the copy, so a copy taken again
+        // from the spares keeps it (put back to the template's colours) instead of making another.
+        ownMaterial = null;
+        ownMaterialSource = FirstActiveRenderer(Object)?.SharedMaterial;
+        if (ownMaterialSource is not null)
+        {
+            ownMaterial = new Material(ownMaterialSource);
+        }
     }
 
     [Callable]
@@ -82,11 +129,8 @@ public sealed class Enemy : Component
             HealthBar.Value = (float)Health / startHealth;
         }
 
-        if (damageRoutine is not null)
-        {
-            StopRoutine(damageRoutine);
-        }
-
+        currentFlash?.Cancel();
+        currentFlash = null;
         if (Health >= 1)
         {
             if (Runtime.Preferences.GetInt("Sound") == 0)
@@ -94,10 +138,11 @@ public sealed class Enemy : Component
                 source?.Play();
             }
 
-            damageRoutine = StartRoutine(DamageFlash());
+            currentFlash = spares.TakeFlash(this);
+            RunRoutine(currentFlash);
         }
 
-        StartRoutine(Knockback());
+        RunRoutine(spares.TakeKnockback(this));
 
         if (Health <= 0)
         {
@@ -106,12 +151,9 @@ public sealed class Enemy : Component
 
         if (IsCivilian)
         {
-            if (runningRoutine is not null)
-            {
-                StopRoutine(runningRoutine);
-            }
-
-            runningRoutine = StartRoutine(RunAway());
+            currentRunAway?.Cancel();
+            currentRunAway = spares.TakeRunAway(this);
+            RunRoutine(currentRunAway);
             if (Runtime.Preferences.GetInt("Sound") == 0)
             {
                 Scream(movement!.Screaming, movement.currentScreams, Runtime);
@@ -171,83 +213,6 @@ public sealed class Enemy : Component
         knockbackDistance = 0f;
         knockbackHeight = 0f;
         Object.Destroy(RemovalDelay);
-    }
-
-    private IEnumerator DamageFlash()
-    {
-        const float duration = 0.06f;
-        float elapsed = 0f;
-        while (elapsed < duration)
-        {
-            SetColor(Color.Lerp(originalColor, tint, elapsed / duration));
-            elapsed += Time.Delta;
-            yield return null;
-        }
-
-        SetColor(tint);
-        yield return flashHold;
-
-        elapsed = 0f;
-        while (elapsed < duration)
-        {
-            SetColor(Color.Lerp(tint, originalColor, elapsed / duration));
-            elapsed += Time.Delta;
-            yield return null;
-        }
-
-        SetColor(originalColor);
-    }
-
-    private IEnumerator Knockback()
-    {
-        var start = Transform.Position;
-        var playerObject = Runtime.Objects.FindWithTag("Player");
-        var direction = Vector3.Zero;
-        if (playerObject is not null)
-        {
-            var away = start - playerObject.Transform.Position;
-            if (away.Length() > 0.00001f)
-            {
-                direction = Vector3.Normalize(away);
-            }
-        }
-
-        var target = start + direction * knockbackDistance;
-        // A non-positive speed would make the hop last forever; it is taken as an instant move.
-        float duration = knockbackSpeed > 0f ? knockbackDistance / knockbackSpeed : 0f;
-        float elapsed = 0f;
-        while (elapsed < duration)
-        {
-            float t = MathX.Clamp01(elapsed / duration);
-            Transform.Position = new Vector3(
-                start.X + t * (target.X - start.X),
-                start.Y + MathF.Sin(elapsed * MathF.PI / duration) * knockbackHeight,
-                start.Z + t * (target.Z - start.Z));
-            elapsed += Time.Delta;
-            yield return null;
-        }
-
-        Transform.Position = new Vector3(target.X, start.Y, target.Z);
-    }
-
-    private IEnumerator RunAway()
-    {
-        HealthBar?.Object.SetActive(true);
-        movement!.movementType = EnemyMovement.MovementType.RunAwayFromPlayer;
-        float elapsed = 0f;
-        while (elapsed < 5f)
-        {
-            if (Health <= 0)
-            {
-                yield break;
-            }
-
-            elapsed += Time.Delta;
-            yield return null;
-        }
-
-        HealthBar?.Object.SetActive(false);
-        movement.movementType = EnemyMovement.MovementType.MoveRandomly;
     }
 
     private void SetColor(Color color)

@@ -8,7 +8,7 @@ namespace MarketBrawl.Game;
 /// An enemy's decisions each frame: roam between random navigation points, chase the player, stop
 /// at the player (a knight attacks, a guard holds the player in place), or flee after a hit.
 /// </summary>
-public sealed class EnemyMovement : Component
+public sealed partial class EnemyMovement : Component
 {
     public bool male;
     public AudioSource? Screaming;
@@ -70,9 +70,9 @@ public sealed class EnemyMovement : Component
     private WaitUntil? pauseRequested;
     private WaitUntil? attackRequested;
     private WaitUntil? holdRequested;
-    private Routine? pauseRoutine;
-    private Routine? attackRoutine;
-    private Routine? holdRoutine;
+    private PauseTimer? pauseTimer;
+    private AttackTimer? attackTimer;
+    private HoldTimer? holdTimer;
     private bool pauseDue;
     private bool attackDue;
     private bool holding;
@@ -141,14 +141,14 @@ public sealed class EnemyMovement : Component
 
         // The routines that time pauses, attacks and holds start with the enemy, so a crowd reaching
         // the player does not start them frame after frame.
-        pauseRoutine = StartRoutine(WaitAndChooseNewPosition());
+        StartPauses();
         if (enemyType == EnemyType.Knight)
         {
-            attackRoutine = StartRoutine(TriggerAttack());
+            StartAttacks();
         }
         else if (enemyType == EnemyType.Guard)
         {
-            holdRoutine = StartRoutine(ImmobilizePlayer());
+            StartHolds();
         }
     }
 
@@ -221,13 +221,9 @@ public sealed class EnemyMovement : Component
 
     protected override void OnCopied(Component source)
     {
-        // A copy of a live enemy times its own pauses, attacks and holds.
-        pauseRequested = null;
-        attackRequested = null;
-        holdRequested = null;
-        pauseRoutine = null;
-        attackRoutine = null;
-        holdRoutine = null;
+        // A copy of a live enemy times its own pauses, attacks and holds; its timers are made with
+        // the copy, so a copy taken again from the spares keeps them.
+        MakeTimers();
         pauseDue = false;
         attackDue = false;
         holding = false;
@@ -295,32 +291,10 @@ public sealed class EnemyMovement : Component
             isWaiting = true;
             pauseSeconds = Runtime.Random.Range(minWaitTime, maxWaitTime);
             pauseDue = true;
-            if (pauseRoutine is not { IsRunning: true })
+            if (pauseTimer is not { Running: true })
             {
-                pauseRoutine = StartRoutine(WaitAndChooseNewPosition());
+                StartPauses();
             }
-        }
-    }
-
-    /// <summary>
-    /// Every roaming pause of this enemy, one after another. A crowd pauses several times a second,
-    /// so one routine lives as long as the enemy instead of one being started per pause.
-    /// </summary>
-    private IEnumerator WaitAndChooseNewPosition()
-    {
-        pauseRequested ??= new WaitUntil(() => pauseDue);
-        while (true)
-        {
-            if (!pauseDue)
-            {
-                yield return pauseRequested;
-            }
-
-            pauseDue = false;
-            pauseWait.Seconds = pauseSeconds;
-            yield return pauseWait;
-            ChooseNewTargetPosition(CurrentRoamRange);
-            isWaiting = false;
         }
     }
 
@@ -391,31 +365,9 @@ public sealed class EnemyMovement : Component
         animator?.SetTrigger(CatchId);
         animator?.SetBool(StopId, true);
         attackDue = true;
-        if (attackRoutine is not { IsRunning: true })
+        if (attackTimer is not { Running: true })
         {
-            attackRoutine = StartRoutine(TriggerAttack());
-        }
-    }
-
-    /// <summary>The timed part of each attack; like the roaming pauses, one routine serves them all.</summary>
-    private IEnumerator TriggerAttack()
-    {
-        attackRequested ??= new WaitUntil(() => attackDue);
-        while (true)
-        {
-            if (!attackDue)
-            {
-                yield return attackRequested;
-            }
-
-            attackDue = false;
-            attackWait.Seconds = 1f;
-            yield return attackWait;
-            SetStopped(false);
-            attackWait.Seconds = attackInterval - 1f;
-            yield return attackWait;
-            SetStopped(false);
-            canTriggerAttack = true;
+            StartAttacks();
         }
     }
 
@@ -436,20 +388,9 @@ public sealed class EnemyMovement : Component
         lastAttackTime = Time.GameTime;
         holding = true;
         holdReleaseAt = Time.GameTimeExact + HoldSeconds;
-        if (holdRoutine is not { IsRunning: true })
+        if (holdTimer is not { Running: true })
         {
-            holdRoutine = StartRoutine(ImmobilizePlayer());
-        }
-    }
-
-    /// <summary>Releases the player when a hold's time is up; a hold ended early is simply no longer due.</summary>
-    private IEnumerator ImmobilizePlayer()
-    {
-        holdRequested ??= new WaitUntil(() => holding && Time.GameTimeExact >= holdReleaseAt);
-        while (true)
-        {
-            yield return holdRequested;
-            LetPlayerGo();
+            StartHolds();
         }
     }
 

@@ -33,6 +33,13 @@ public sealed class EnemySpawner : Component
     private bool missingCameraLogged;
     private bool missingLabelsLogged;
     private bool missingTemplateLogged;
+    private bool reserved;
+
+    /// <summary>
+    /// Spares of each enemy template made when the spawner starts: a civilian struck down is replaced
+    /// at once, before its own body has gone back to the spares, and by one of any look.
+    /// </summary>
+    internal const int ReservedPerTemplate = 6;
 
     internal float KnightSpawnInterval => knightSpawnInterval;
 
@@ -63,6 +70,56 @@ public sealed class EnemySpawner : Component
         }
 
         return runtime.Objects.FindOfType<EnemySpawner>(includeInactive: true);
+    }
+
+    protected override void OnStart()
+    {
+        reserved = true;
+        var pool = TemplatePool.For(Runtime);
+        foreach (var template in npcTemplates)
+        {
+            if (template is not null)
+            {
+                pool.Reserve(template, ReservedPerTemplate);
+            }
+        }
+
+        if (knightTemplate is not null)
+        {
+            pool.Reserve(knightTemplate, ReservedPerTemplate);
+        }
+
+        if (guardTemplate is not null)
+        {
+            pool.Reserve(guardTemplate, ReservedPerTemplate);
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (!reserved)
+        {
+            return;
+        }
+
+        var pool = TemplatePool.For(Runtime);
+        foreach (var template in npcTemplates)
+        {
+            if (template is not null)
+            {
+                pool.Forget(template);
+            }
+        }
+
+        if (knightTemplate is not null)
+        {
+            pool.Forget(knightTemplate);
+        }
+
+        if (guardTemplate is not null)
+        {
+            pool.Forget(guardTemplate);
+        }
     }
 
     /// <summary>Starts the run's timer and spawning.</summary>
@@ -180,7 +237,7 @@ public sealed class EnemySpawner : Component
         }
 
         var template = npcTemplates[Runtime.Random.Range(0, npcTemplates.Length)];
-        Runtime.Instantiate(template, point, Quaternion.Identity, enemyParent);
+        TemplatePool.For(Runtime).Spawn(template, point, Quaternion.Identity, enemyParent);
     }
 
     private void Spawn(SceneObject? template)
@@ -190,7 +247,7 @@ public sealed class EnemySpawner : Component
             return;
         }
 
-        Runtime.Instantiate(template, point, Quaternion.Identity, enemyParent);
+        TemplatePool.For(Runtime).Spawn(template, point, Quaternion.Identity, enemyParent);
     }
 
     /// <summary>A navigation point the camera does not see; false (with a warning) when the bounded search finds none.</summary>

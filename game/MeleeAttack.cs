@@ -23,6 +23,9 @@ public sealed class MeleeAttack : Component
     private readonly Collider[] hits = new Collider[128];
     private float lastAttackTime;
 
+    // A copy made with the component; strikes waiting for their moment are few, as the cooldown keeps them apart.
+    private Stack<DelayedStrike> spareStrikes = NewSpares();
+
     protected override void OnStart()
     {
         int music = Runtime.Preferences.GetInt("Music");
@@ -51,16 +54,17 @@ public sealed class MeleeAttack : Component
         }
 
         lastAttackTime = now;
-        StartRoutine(DelayedHit());
+        var strike = spareStrikes.Count > 0 ? spareStrikes.Pop() : new DelayedStrike(this);
+        strike.Begin(damageDelay);
+        RunRoutine(strike);
         PlayAttackSound();
     }
 
-    private IEnumerator DelayedHit()
+    private void Strike()
     {
-        yield return new WaitSeconds(damageDelay);
         if (attackPoint is null || attackPoint.Object.IsGone)
         {
-            yield break;
+            return;
         }
 
         int count = Runtime.Physics.OverlapSphere(attackPoint.Position, attackRange, hits, enemyLayers);
@@ -86,11 +90,53 @@ public sealed class MeleeAttack : Component
         }
     }
 
+    protected override void OnCopied(Component source) => spareStrikes = NewSpares();
+
+    private static Stack<DelayedStrike> NewSpares() => new(4);
+
     private void PlayAttackSound()
     {
         if (audioSource is not null && attackSound is not null && Runtime.Preferences.GetInt("Sound") == 0)
         {
             audioSource2?.Play();
+        }
+    }
+
+    /// <summary>Waits the damage delay, then strikes; used again for every attack.</summary>
+    private sealed class DelayedStrike : IReusableRoutine
+    {
+        private readonly MeleeAttack owner;
+        private readonly WaitSeconds delay = new(0f);
+        private bool waited;
+
+        public DelayedStrike(MeleeAttack owner) => this.owner = owner;
+
+        public object? Current => delay;
+
+        public void Begin(float seconds)
+        {
+            delay.Seconds = seconds;
+            waited = false;
+        }
+
+        public bool MoveNext()
+        {
+            if (!waited)
+            {
+                waited = true;
+                return true;
+            }
+
+            owner.Strike();
+            return false;
+        }
+
+        public void Reset() => waited = false;
+
+        public void OnRoutineEnded()
+        {
+            waited = false;
+            owner.spareStrikes.Push(this);
         }
     }
 }

@@ -57,7 +57,7 @@ public sealed partial class PlayerHealth
     /// Hop away from the attacker over the ground, stopped by walls; then a bounded fall until the
     /// controller is grounded, placed at the hop's end; control returns at the end.
     /// </summary>
-    private sealed class KnockbackMotion : IEnumerator
+    private sealed class KnockbackMotion : IReusableRoutine
     {
         private const int Starting = 0;
         private const int Hopping = 1;
@@ -168,13 +168,20 @@ public sealed partial class PlayerHealth
         {
             state = Done;
             attacker = null;
-            owner.spareKnockbacks?.Push(this);
             return false;
+        }
+
+        // Back to the spares once the runner is done with it, also when the hop was cut short by a deactivation.
+        public void OnRoutineEnded()
+        {
+            state = Done;
+            attacker = null;
+            owner.spareKnockbacks?.Push(this);
         }
     }
 
     /// <summary>Fade to red, hold, fade back to the original colour.</summary>
-    private sealed class DamageFlashMotion : IEnumerator
+    private sealed class DamageFlashMotion : IReusableRoutine
     {
         private const float Duration = 0.06f;
         private const int FadingIn = 0;
@@ -264,8 +271,20 @@ public sealed partial class PlayerHealth
                 owner.currentFlash = null;
             }
 
-            owner.spareFlashes?.Push(this);
             return false;
+        }
+
+        public void OnRoutineEnded()
+        {
+            state = Done;
+            cancelled = false;
+            current = null;
+            if (owner.currentFlash == this)
+            {
+                owner.currentFlash = null;
+            }
+
+            owner.spareFlashes?.Push(this);
         }
     }
 }

@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace MarketBrawl.Engine;
 
 /// <summary>
@@ -9,7 +12,11 @@ public sealed class NullAudioBackend : IAudioBackend
 {
     private const int OneShotHistory = 64;
 
-    private readonly Dictionary<int, VoiceState> voices = new();
+    // Voices are values, sized for a long run's crowd (each enemy opens its own on its first sound),
+    // so opening one allocates nothing.
+    private const int ExpectedVoices = 4_096;
+
+    private readonly Dictionary<int, VoiceState> voices = new(ExpectedVoices);
     private readonly OneShotRecord[] recentOneShots = new OneShotRecord[OneShotHistory];
     private int nextVoice;
 
@@ -41,7 +48,7 @@ public sealed class NullAudioBackend : IAudioBackend
     public int OpenVoice()
     {
         int id = ++nextVoice;
-        voices[id] = new VoiceState();
+        voices[id] = VoiceState.New;
         return id;
     }
 
@@ -49,7 +56,8 @@ public sealed class NullAudioBackend : IAudioBackend
 
     public void Play(int voice, AudioClip clip, bool loop, float volume, float pitch)
     {
-        if (voices.TryGetValue(voice, out var v))
+        ref var v = ref CollectionsMarshal.GetValueRefOrNullRef(voices, voice);
+        if (!Unsafe.IsNullRef(ref v))
         {
             v.Clip = clip;
             v.Loop = loop;
@@ -63,7 +71,8 @@ public sealed class NullAudioBackend : IAudioBackend
 
     public void Stop(int voice)
     {
-        if (voices.TryGetValue(voice, out var v))
+        ref var v = ref CollectionsMarshal.GetValueRefOrNullRef(voices, voice);
+        if (!Unsafe.IsNullRef(ref v))
         {
             v.Playing = false;
             v.Position = 0f;
@@ -74,7 +83,8 @@ public sealed class NullAudioBackend : IAudioBackend
 
     public void SetVolume(int voice, float volume)
     {
-        if (voices.TryGetValue(voice, out var v))
+        ref var v = ref CollectionsMarshal.GetValueRefOrNullRef(voices, voice);
+        if (!Unsafe.IsNullRef(ref v))
         {
             v.Volume = volume;
         }
@@ -82,7 +92,8 @@ public sealed class NullAudioBackend : IAudioBackend
 
     public void SetLoop(int voice, bool loop)
     {
-        if (voices.TryGetValue(voice, out var v))
+        ref var v = ref CollectionsMarshal.GetValueRefOrNullRef(voices, voice);
+        if (!Unsafe.IsNullRef(ref v))
         {
             v.Loop = loop;
         }
@@ -90,7 +101,8 @@ public sealed class NullAudioBackend : IAudioBackend
 
     public void SetPitch(int voice, float pitch)
     {
-        if (voices.TryGetValue(voice, out var v))
+        ref var v = ref CollectionsMarshal.GetValueRefOrNullRef(voices, voice);
+        if (!Unsafe.IsNullRef(ref v))
         {
             v.Pitch = pitch;
         }
@@ -98,7 +110,8 @@ public sealed class NullAudioBackend : IAudioBackend
 
     public void SetPan(int voice, float pan)
     {
-        if (voices.TryGetValue(voice, out var v))
+        ref var v = ref CollectionsMarshal.GetValueRefOrNullRef(voices, voice);
+        if (!Unsafe.IsNullRef(ref v))
         {
             v.Pan = pan;
         }
@@ -121,8 +134,9 @@ public sealed class NullAudioBackend : IAudioBackend
             return;
         }
 
-        foreach (var v in voices.Values)
+        foreach (int id in voices.Keys)
         {
+            ref var v = ref CollectionsMarshal.GetValueRefOrNullRef(voices, id);
             if (!v.Playing || v.Clip is null)
             {
                 continue;
@@ -153,13 +167,15 @@ public sealed class NullAudioBackend : IAudioBackend
     public VoiceSnapshot? GetVoice(int voice) =>
         voices.TryGetValue(voice, out var v) ? new VoiceSnapshot(v.Clip, v.Playing, v.Loop, v.Volume, v.Pitch, v.Position, v.PlayCount, v.Pan) : null;
 
-    private sealed class VoiceState
+    private struct VoiceState
     {
+        public static readonly VoiceState New = new() { Volume = 1f, Pitch = 1f };
+
         public AudioClip? Clip;
         public bool Playing;
         public bool Loop;
-        public float Volume = 1f;
-        public float Pitch = 1f;
+        public float Volume;
+        public float Pitch;
         public float Position;
         public int PlayCount;
         public float Pan;

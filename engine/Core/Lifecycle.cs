@@ -307,7 +307,18 @@ internal sealed class Lifecycle
     /// </summary>
     public void Compact()
     {
-        if (destroyedListed == 0 || destroyedListed * 8 < all.Count)
+        if (destroyedListed * 8 < all.Count)
+        {
+            return;
+        }
+
+        CompactNow();
+    }
+
+    /// <summary>Takes destroyed components out of the lists now: a template's spare copy is listed afresh when it comes back.</summary>
+    public void CompactNow()
+    {
+        if (destroyedListed == 0)
         {
             return;
         }

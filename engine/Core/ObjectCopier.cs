@@ -13,11 +13,12 @@ internal static class ObjectCopier
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldsByType = new();
 
-    public static SceneObject Copy(Runtime runtime, SceneObject original, Transform? parent)
+    /// <summary>Copies the tree; with a record, notes what the copy looks like once made, so a spare can be put back to it.</summary>
+    public static SceneObject Copy(Runtime runtime, SceneObject original, Transform? parent, CopyRecord? record = null)
     {
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var copies = new List<(Component Source, Component Copy)>();
-        var root = CopyTree(runtime, original, parent, map, copies);
+        var root = CopyTree(runtime, original, parent, map, copies, record, isRoot: true);
         foreach (var (source, copy) in copies)
         {
             Remap(copy, map);
@@ -28,12 +29,14 @@ internal static class ObjectCopier
             copy.OnCopied(source);
         }
 
+        record?.Capture(copies);
         return root;
     }
 
-    private static SceneObject CopyTree(Runtime runtime, SceneObject source, Transform? parent, Dictionary<object, object> map, List<(Component, Component)> copies)
+    private static SceneObject CopyTree(Runtime runtime, SceneObject source, Transform? parent, Dictionary<object, object> map, List<(Component, Component)> copies, CopyRecord? record, bool isRoot)
     {
         var copy = new SceneObject(runtime, source.Name, isTemplate: false);
+        record?.AddNode(copy, source, isRoot ? null : parent);
         copy.SetTagSilently(source.Tag);
         copy.Layer = source.Layer;
         copy.SetActiveFlagForCopy(source.ActiveSelf);
@@ -63,7 +66,7 @@ internal static class ObjectCopier
 
         foreach (var child in source.Transform.ChildList)
         {
-            CopyTree(runtime, child.Object, copy.Transform, map, copies);
+            CopyTree(runtime, child.Object, copy.Transform, map, copies, record, isRoot: false);
         }
 
         return copy;
@@ -71,7 +74,7 @@ internal static class ObjectCopier
 
     private static void Remap(Component copy, Dictionary<object, object> map)
     {
-        foreach (var field in Fields(copy.GetType()))
+        foreach (var field in ReferenceFields(copy.GetType()))
         {
             object? value = field.GetValue(copy);
             if (value is null)
@@ -126,7 +129,8 @@ internal static class ObjectCopier
         }
     }
 
-    private static FieldInfo[] Fields(Type type) => FieldsByType.GetOrAdd(type, static t =>
+    /// <summary>A component type's reference fields, its base classes' too, up to the engine's own component fields.</summary>
+    internal static FieldInfo[] ReferenceFields(Type type) => FieldsByType.GetOrAdd(type, static t =>
     {
         var fields = new List<FieldInfo>();
         for (var current = t; current is not null && current != typeof(Component); current = current.BaseType)

@@ -10,6 +10,9 @@ public sealed class ObjectRegistry
 
     public int Count => objects.Count;
 
+    /// <summary>The runtime's spares of template copies, made on first use.</summary>
+    internal TemplatePool? Pool { get; set; }
+
     internal void Add(SceneObject obj)
     {
         objects.Add(obj);
@@ -23,6 +26,8 @@ public sealed class ObjectRegistry
         {
             list.Remove(obj);
         }
+
+        Pool?.OnRemoved(obj);
     }
 
     internal void OnTagChanged(SceneObject obj, string oldTag)
@@ -44,7 +49,8 @@ public sealed class ObjectRegistry
     {
         if (!byTag.TryGetValue(tag, out var list))
         {
-            list = new List<SceneObject>();
+            // Room for a few dozen, so tags of things that come and go (pickups) do not grow their list in play.
+            list = new List<SceneObject>(64);
             byTag[tag] = list;
         }
 

@@ -24,6 +24,7 @@ public sealed class NavigationAgent : Component
 
     private INavigationMesh? mesh;
     private List<Collider>? colliders;
+    private bool collidersFound;
     private Vector3[] corners = new Vector3[16];
 
     // legs[i]: the horizontal length from corner i - 1 to corner i, worked out once per path.
@@ -180,7 +181,7 @@ public sealed class NavigationAgent : Component
     protected internal override void OnEnabled()
     {
         placed = false;
-        colliders = null;
+        collidersFound = false;
         Runtime.Navigation.AddAgent(this);
     }
 
@@ -209,7 +210,9 @@ public sealed class NavigationAgent : Component
         GoalNode = -1;
         mesh = null;
         placed = false;
-        colliders = null;
+        // The copy's own list, kept for its life (and a reused copy's next), refilled once per enabling.
+        colliders = new List<Collider>();
+        collidersFound = false;
         Velocity = Vector3.Zero;
     }
 
@@ -452,10 +455,12 @@ public sealed class NavigationAgent : Component
             return;
         }
 
-        if (colliders is null)
+        if (!collidersFound || colliders is null)
         {
-            colliders = new List<Collider>();
+            colliders ??= new List<Collider>();
+            colliders.Clear();
             Object.GetComponentsInChildren(colliders, includeInactive: true);
+            collidersFound = true;
         }
 
         var physics = Runtime.Physics;

@@ -8,11 +8,12 @@ public sealed class RoutineRunner
     private readonly Runtime runtime;
     private readonly List<Routine> running = new();
     // Sized for the handle-less routines a busy scene has running at once, so reuse does not grow it mid-run.
-    private readonly Stack<Routine> spareRecords = new(64);
+    private readonly Stack<Routine> spareRecords = new(PreparedRecords * 2);
     private bool compactNeeded;
 
-    // Records made up front, so the first moments that run several handle-less routines at once do not allocate.
-    private const int PreparedRecords = 32;
+    // Records made up front, so the moments that run many handle-less routines at once (a strike into a
+    // crowd starts a hop and a flash for everyone it reaches) do not allocate: about 20 KB.
+    private const int PreparedRecords = 256;
 
     internal RoutineRunner(Runtime runtime)
     {
@@ -25,11 +26,24 @@ public sealed class RoutineRunner
 
     public int Count => running.Count;
 
+    /// <summary>Makes spare records for routines started without a handle, so that many starting later allocate nothing.</summary>
+    internal void PrepareRecords(int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            spareRecords.Push(new Routine(null!, EmptyBody.Instance) { Pooled = true, IsRunning = false });
+        }
+    }
+
     internal Routine Start(Component owner, IEnumerator body)
     {
         ArgumentNullException.ThrowIfNull(body);
         var routine = new Routine(owner, body);
-        Begin(routine);
+        if (!Begin(routine))
+        {
+            ReleaseBody(routine);
+        }
+
         return routine;
     }
 
@@ -55,6 +69,7 @@ public sealed class RoutineRunner
 
         if (!Begin(routine))
         {
+            ReleaseBody(routine);
             Recycle(routine);
         }
     }
@@ -77,6 +92,39 @@ public sealed class RoutineRunner
         return true;
     }
 
+    /// <summary>
+    /// The routine has ended for good: a reusable body is let go of and told at once, so it can be
+    /// started again straight away (its old record, waiting to be compacted, no longer holds it).
+    /// </summary>
+    private void ReleaseBody(Routine routine)
+    {
+        if (routine.Body is not IReusableRoutine body)
+        {
+            return;
+        }
+
+        routine.Body = EmptyBody.Instance;
+        try
+        {
+            body.OnRoutineEnded();
+        }
+        catch (Exception ex) when (!runtime.RethrowExceptions)
+        {
+            runtime.Log.Error($"Routine of {routine.Owner} failed while ending: {ex}");
+        }
+    }
+
+    // A stop from inside the routine's own segment lets that segment finish; the end is final after it.
+    private void End(Routine routine)
+    {
+        routine.IsRunning = false;
+        compactNeeded = true;
+        if (!routine.InsideStep)
+        {
+            ReleaseBody(routine);
+        }
+    }
+
     private void Recycle(Routine routine)
     {
         routine.Body = EmptyBody.Instance;
@@ -93,8 +141,7 @@ public sealed class RoutineRunner
             return;
         }
 
-        routine.IsRunning = false;
-        compactNeeded = true;
+        End(routine);
     }
 
     internal void StopAll(Component owner)
@@ -103,8 +150,7 @@ public sealed class RoutineRunner
         {
             if (running[i].Owner == owner && running[i].IsRunning)
             {
-                running[i].IsRunning = false;
-                compactNeeded = true;
+                End(running[i]);
             }
         }
     }
@@ -115,8 +161,7 @@ public sealed class RoutineRunner
         {
             if (running[i].Owner.Object == obj && running[i].IsRunning)
             {
-                running[i].IsRunning = false;
-                compactNeeded = true;
+                End(running[i]);
             }
         }
     }
@@ -175,8 +220,7 @@ public sealed class RoutineRunner
         catch (Exception ex) when (!runtime.RethrowExceptions)
         {
             runtime.Log.Error($"Routine of {routine.Owner} failed while waiting: {ex}");
-            routine.IsRunning = false;
-            compactNeeded = true;
+            End(routine);
             return false;
         }
     }
@@ -222,8 +266,7 @@ public sealed class RoutineRunner
 
         if (!more || !routine.IsRunning)
         {
-            routine.IsRunning = false;
-            compactNeeded = true;
+            End(routine);
             return;
         }
 

@@ -86,7 +86,7 @@ public static class CrowdFiller
         for (int added = 0; present + added < enemies; added++)
         {
             var template = (added & 1) == 0 ? knight : guard;
-            runtime.Instantiate(template, WalkablePoint(runtime, random), Quaternion.Identity, parent);
+            TemplatePool.For(runtime).Spawn(template, WalkablePoint(runtime, random), Quaternion.Identity, parent);
         }
 
         return Math.Max(present, enemies);

@@ -273,4 +273,119 @@ public sealed class RoutineTests
         Assert.Equal(0, third.Resumes);
         Assert.Equal(1, host.Log.Count(LogLevel.Warning));
     }
+
+    private sealed class Reusable : IReusableRoutine
+    {
+        private int left;
+
+        public int Ended { get; private set; }
+
+        public bool Running { get; private set; }
+
+        public object? Current => null;
+
+        public Reusable Set(int frames)
+        {
+            left = frames;
+            Running = true;
+            return this;
+        }
+
+        public bool MoveNext() => left-- > 0;
+
+        public void Reset()
+        {
+        }
+
+        public void OnRoutineEnded()
+        {
+            Running = false;
+            Ended++;
+        }
+    }
+
+    public enum EndKind
+    {
+        Finished,
+        StoppedAll,
+        ObjectDeactivated,
+        ObjectDestroyed,
+        StartedOnInactiveObject,
+    }
+
+    /// <summary>A reusable body hears of its routine's end once, however it ended.</summary>
+    [Theory]
+    [InlineData(EndKind.Finished, false)]
+    [InlineData(EndKind.Finished, true)]
+    [InlineData(EndKind.StoppedAll, false)]
+    [InlineData(EndKind.StoppedAll, true)]
+    [InlineData(EndKind.ObjectDeactivated, false)]
+    [InlineData(EndKind.ObjectDestroyed, true)]
+    [InlineData(EndKind.StartedOnInactiveObject, false)]
+    [InlineData(EndKind.StartedOnInactiveObject, true)]
+    public void AReusableBodyIsToldOnceWhenItsRoutineEnds(EndKind kind, bool withHandle)
+    {
+        var (host, runner) = Make(rethrow: false);
+        var body = new Reusable().Set(kind == EndKind.Finished ? 2 : 1_000);
+        if (kind == EndKind.StartedOnInactiveObject)
+        {
+            runner.Object.SetActive(false);
+        }
+
+        if (withHandle)
+        {
+            runner.StartRoutine(body);
+        }
+        else
+        {
+            runner.RunRoutine(body);
+        }
+
+        if (kind != EndKind.StartedOnInactiveObject)
+        {
+            host.StepFrames(1);
+            Assert.Equal(0, body.Ended);
+        }
+
+        switch (kind)
+        {
+            case EndKind.StoppedAll:
+                runner.StopAllRoutines();
+                break;
+            case EndKind.ObjectDeactivated:
+                runner.Object.SetActive(false);
+                break;
+            case EndKind.ObjectDestroyed:
+                runner.Object.Destroy();
+                break;
+        }
+
+        if (kind is EndKind.StoppedAll or EndKind.ObjectDeactivated or EndKind.StartedOnInactiveObject)
+        {
+            // Told at once, so it can be started again straight away.
+            Assert.Equal(1, body.Ended);
+        }
+
+        int expected = 1;
+        if (kind == EndKind.StoppedAll)
+        {
+            // Started again in the frame it was stopped in: the stopped record must not end the new run.
+            runner.RunRoutine(body.Set(3));
+            host.StepFrames(2);
+            Assert.True(body.Running);
+            expected = 2;
+        }
+
+        host.StepFrames(4);
+        Assert.Equal(expected, body.Ended);
+        Assert.Equal(0, host.Runtime.Routines.Count);
+
+        // Used again, it runs and ends again.
+        if (kind is EndKind.Finished or EndKind.StoppedAll)
+        {
+            runner.RunRoutine(body.Set(1));
+            host.StepFrames(3);
+            Assert.Equal(expected + 1, body.Ended);
+        }
+    }
 }
