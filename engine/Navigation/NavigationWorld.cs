@@ -13,12 +13,11 @@ public sealed class NavigationWorld
     /// <summary>Cells path searches may expand per frame before the remaining requests wait.</summary>
     internal const int DefaultSearchBudget = 12_000;
 
-    // Agents per chunk of the parallel passes over the crowd. By default the crowd is stepped on the
-    // calling thread alone: measured on a 15-core machine shared with other work, waking the pass's
-    // threads three times a frame and the agents' fields travelling between cores cost more than the
-    // chunks saved, at 1,660 agents and at 5,000 (the crowd sweep's --nav-parallel-from measures it again).
+    // Agents per chunk of the parallel passes over the crowd. Small crowds are stepped on the calling
+    // thread alone: below about a thousand agents waking the pass's threads three times a frame costs
+    // more than the chunks save (the crowd sweep's --nav-parallel-from measures it again).
     internal const int Chunk = 128;
-    internal const int DefaultParallelFrom = int.MaxValue;
+    internal const int DefaultParallelFrom = 1_024;
 
     private readonly Runtime runtime;
     private readonly List<NavigationSurface> surfaces = new();
