@@ -20,192 +20,154 @@ public sealed partial class EnemyMovement
         holdTimer = new HoldTimer(this);
     }
 
-    private void StartPauses()
+    /// <summary>Starts the timer afresh; the timers are made on first use for an enemy that was never copied.</summary>
+    private void RunTimer<T>(ref T? timer)
+        where T : EnemyTimer
     {
-        if (pauseTimer is null)
+        if (timer is null)
         {
             MakeTimers();
         }
 
-        pauseTimer!.Begin();
-        RunRoutine(pauseTimer);
+        timer!.Begin();
+        RunRoutine(timer);
     }
 
-    private void StartAttacks()
+    /// <summary>What the three timers share: their owner, a step counter that starts at 0, and whether they run.</summary>
+    private abstract class EnemyTimer : IReusableRoutine
     {
-        if (attackTimer is null)
+        protected EnemyTimer(EnemyMovement owner) => Owner = owner;
+
+        public bool Running { get; private set; }
+
+        public object? Current { get; protected set; }
+
+        protected EnemyMovement Owner { get; }
+
+        protected int State { get; set; }
+
+        public void Begin()
         {
-            MakeTimers();
+            State = 0;
+            Current = null;
+            Running = true;
         }
 
-        attackTimer!.Begin();
-        RunRoutine(attackTimer);
-    }
+        public abstract bool MoveNext();
 
-    private void StartHolds()
-    {
-        if (holdTimer is null)
+        public void Reset() => State = 0;
+
+        public void OnRoutineEnded()
         {
-            MakeTimers();
+            Running = false;
+            Current = null;
         }
-
-        holdTimer!.Begin();
-        RunRoutine(holdTimer);
     }
 
     /// <summary>Every roaming pause, one after another: wait until one is due, wait its length, choose the next point.</summary>
-    private sealed class PauseTimer : IReusableRoutine
+    private sealed class PauseTimer : EnemyTimer
     {
         private const int Top = 0;
         private const int Requested = 1;
         private const int Pausing = 2;
 
-        private readonly EnemyMovement owner;
-        private int state;
-        private object? current;
-
-        public PauseTimer(EnemyMovement owner) => this.owner = owner;
-
-        public bool Running { get; private set; }
-
-        public object? Current => current;
-
-        public void Begin()
+        public PauseTimer(EnemyMovement owner)
+            : base(owner)
         {
-            state = Top;
-            current = null;
-            Running = true;
         }
 
-        public bool MoveNext()
+        public override bool MoveNext()
         {
-            if (state == Pausing)
+            var owner = Owner;
+            if (State == Pausing)
             {
                 owner.ChooseNewTargetPosition(owner.CurrentRoamRange);
                 owner.isWaiting = false;
-                state = Top;
+                State = Top;
             }
 
-            if (state == Top && !owner.pauseDue)
+            if (State == Top && !owner.pauseDue)
             {
-                state = Requested;
-                current = owner.pauseRequested;
+                State = Requested;
+                Current = owner.pauseRequested;
                 return true;
             }
 
             owner.pauseDue = false;
             owner.pauseWait.Seconds = owner.pauseSeconds;
-            state = Pausing;
-            current = owner.pauseWait;
+            State = Pausing;
+            Current = owner.pauseWait;
             return true;
-        }
-
-        public void Reset() => state = Top;
-
-        public void OnRoutineEnded()
-        {
-            Running = false;
-            current = null;
         }
     }
 
     /// <summary>The timed part of each attack: a second stopped, then the rest of the interval before the next may start.</summary>
-    private sealed class AttackTimer : IReusableRoutine
+    private sealed class AttackTimer : EnemyTimer
     {
         private const int Top = 0;
         private const int Requested = 1;
         private const int Striking = 2;
         private const int Recovering = 3;
 
-        private readonly EnemyMovement owner;
-        private int state;
-        private object? current;
-
-        public AttackTimer(EnemyMovement owner) => this.owner = owner;
-
-        public bool Running { get; private set; }
-
-        public object? Current => current;
-
-        public void Begin()
+        public AttackTimer(EnemyMovement owner)
+            : base(owner)
         {
-            state = Top;
-            current = null;
-            Running = true;
         }
 
-        public bool MoveNext()
+        public override bool MoveNext()
         {
-            if (state == Striking)
+            var owner = Owner;
+            if (State == Striking)
             {
                 owner.SetStopped(false);
                 owner.attackWait.Seconds = owner.attackInterval - 1f;
-                state = Recovering;
-                current = owner.attackWait;
+                State = Recovering;
+                Current = owner.attackWait;
                 return true;
             }
 
-            if (state == Recovering)
+            if (State == Recovering)
             {
                 owner.SetStopped(false);
                 owner.canTriggerAttack = true;
-                state = Top;
+                State = Top;
             }
 
-            if (state == Top && !owner.attackDue)
+            if (State == Top && !owner.attackDue)
             {
-                state = Requested;
-                current = owner.attackRequested;
+                State = Requested;
+                Current = owner.attackRequested;
                 return true;
             }
 
             owner.attackDue = false;
             owner.attackWait.Seconds = 1f;
-            state = Striking;
-            current = owner.attackWait;
+            State = Striking;
+            Current = owner.attackWait;
             return true;
-        }
-
-        public void Reset() => state = Top;
-
-        public void OnRoutineEnded()
-        {
-            Running = false;
-            current = null;
         }
     }
 
     /// <summary>Releases the player when a hold's time is up; a hold ended early is simply no longer due.</summary>
-    private sealed class HoldTimer : IReusableRoutine
+    private sealed class HoldTimer : EnemyTimer
     {
-        private readonly EnemyMovement owner;
-        private bool waiting;
+        private const int Waiting = 1;
 
-        public HoldTimer(EnemyMovement owner) => this.owner = owner;
-
-        public bool Running { get; private set; }
-
-        public object? Current => owner.holdRequested;
-
-        public void Begin()
+        public HoldTimer(EnemyMovement owner)
+            : base(owner)
         {
-            waiting = false;
-            Running = true;
         }
 
-        public bool MoveNext()
+        public override bool MoveNext()
         {
-            if (waiting)
+            if (State == Waiting)
             {
-                owner.LetPlayerGo();
+                Owner.LetPlayerGo();
             }
 
-            waiting = true;
+            State = Waiting;
+            Current = Owner.holdRequested;
             return true;
         }
-
-        public void Reset() => waiting = false;
-
-        public void OnRoutineEnded() => Running = false;
     }
 }

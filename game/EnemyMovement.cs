@@ -141,14 +141,14 @@ public sealed partial class EnemyMovement : Component
 
         // The routines that time pauses, attacks and holds start with the enemy, so a crowd reaching
         // the player does not start them frame after frame.
-        StartPauses();
+        RunTimer(ref pauseTimer);
         if (enemyType == EnemyType.Knight)
         {
-            StartAttacks();
+            RunTimer(ref attackTimer);
         }
         else if (enemyType == EnemyType.Guard)
         {
-            StartHolds();
+            RunTimer(ref holdTimer);
         }
     }
 
@@ -293,7 +293,7 @@ public sealed partial class EnemyMovement : Component
             pauseDue = true;
             if (pauseTimer is not { Running: true })
             {
-                StartPauses();
+                RunTimer(ref pauseTimer);
             }
         }
     }
@@ -367,7 +367,7 @@ public sealed partial class EnemyMovement : Component
         attackDue = true;
         if (attackTimer is not { Running: true })
         {
-            StartAttacks();
+            RunTimer(ref attackTimer);
         }
     }
 
@@ -390,7 +390,7 @@ public sealed partial class EnemyMovement : Component
         holdReleaseAt = Time.GameTimeExact + HoldSeconds;
         if (holdTimer is not { Running: true })
         {
-            StartHolds();
+            RunTimer(ref holdTimer);
         }
     }
 
