@@ -48,6 +48,9 @@ internal sealed class CrowdState
     /// <summary>Steered before the path searches, as nothing they do could change its steering.</summary>
     public bool[] Steered = new bool[256];
 
+    /// <summary>Walked and wrote its transform in this step's last pass: its colliders go to the physics hash.</summary>
+    public bool[] Moved = new bool[256];
+
     public void EnsureCapacity(int count)
     {
         if (Positions.Length >= count)
@@ -72,6 +75,7 @@ internal sealed class CrowdState
         NeedsPlacement = new bool[size];
         Carried = new bool[size];
         Steered = new bool[size];
+        Moved = new bool[size];
     }
 
     /// <summary>Copies what separation reads of one agent, just steered.</summary>

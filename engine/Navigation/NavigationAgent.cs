@@ -396,9 +396,22 @@ public sealed class NavigationAgent : Component
     /// <summary>Writes the walk <see cref="PrepareCommit"/> worked out to the transform and the physics hash.</summary>
     internal void ApplyCommit()
     {
+        if (WriteCommit())
+        {
+            QueueColliders();
+        }
+    }
+
+    /// <summary>
+    /// Writes the walk <see cref="PrepareCommit"/> worked out to the transform alone, touching only
+    /// this agent's transform, so agents that carry no other may do it side by side (the colliders
+    /// are handed to the physics hash afterwards, in list order). True when the agent moved.
+    /// </summary>
+    internal bool WriteCommit()
+    {
         if (!commitMoves)
         {
-            return;
+            return false;
         }
 
         commitMoves = false;
@@ -410,7 +423,19 @@ public sealed class NavigationAgent : Component
 
         transform.LocalPosition = commitLocalPosition;
         lastWritten = commitWritten;
-        QueueColliders();
+        return true;
+    }
+
+    /// <summary>
+    /// Works out the distance left along the path from where the agent now stands, kept for the
+    /// readers of <see cref="RemainingDistance"/> later in the frame (the same sum they would make).
+    /// </summary>
+    internal void KeepRemainingDistance()
+    {
+        if (!pathPending && cornerCount > 0)
+        {
+            RemainingDistanceOnPath();
+        }
     }
 
     internal Vector3 Position => position;
@@ -448,7 +473,7 @@ public sealed class NavigationAgent : Component
     /// physics hash, so a query later in the frame sees them where they are now without every
     /// collider of the scene being read again.
     /// </summary>
-    private void QueueColliders()
+    internal void QueueColliders()
     {
         if (!Runtime.HasPhysics)
         {
@@ -469,6 +494,9 @@ public sealed class NavigationAgent : Component
             physics.QueueRehash(colliders[i]);
         }
     }
+
+    /// <summary>The object's one collider once the colliders were found since the agent was enabled; null otherwise or with several.</summary>
+    internal Collider? SoleCollider => collidersFound && colliders is { Count: 1 } ? colliders[0] : null;
 
     private void Replan()
     {

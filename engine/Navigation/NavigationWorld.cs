@@ -1,4 +1,7 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics.X86;
 
 namespace MarketBrawl.Engine;
 
@@ -26,6 +29,10 @@ public sealed class NavigationWorld
     private readonly Dictionary<Transform, int> agentTransforms = new();
     private readonly CrowdState crowd = new();
     private readonly CrowdSeparation separation = new();
+
+    // Indexed like the agents: each one's collider, when its object has exactly one and it was
+    // found since the agent joined; kept across frames and moved with the agent.
+    private Collider?[] soleColliders = new Collider?[256];
     private readonly Action<int, int> checkAndSteer;
     private readonly Action<int, int> prepareCommit;
     private ParallelPass? pass;
@@ -105,6 +112,12 @@ public sealed class NavigationWorld
 
         agent.WorldIndex = agents.Count;
         agents.Add(agent);
+        if (soleColliders.Length < agents.Count)
+        {
+            Array.Resize(ref soleColliders, soleColliders.Length * 2);
+        }
+
+        soleColliders[agent.WorldIndex] = null;
         agentTransforms[agent.Transform] = agentTransforms.GetValueOrDefault(agent.Transform) + 1;
     }
 
@@ -121,9 +134,11 @@ public sealed class NavigationWorld
         {
             agents[index] = agents[last];
             agents[index].WorldIndex = index;
+            soleColliders[index] = soleColliders[last];
         }
 
         agents.RemoveAt(last);
+        soleColliders[last] = null;
         agent.WorldIndex = -1;
         int sharing = agentTransforms[agent.Transform] - 1;
         if (sharing == 0)
@@ -242,21 +257,77 @@ public sealed class NavigationWorld
             }
         }
 
-        // Side by side, the walks on the mesh are worked out in the separation's last pass and only
-        // written here; one after another (or when agents carry each other) each agent walks and
-        // writes in one go while it is at hand. Transforms are written and colliders handed to the
-        // physics hash here alone, in list order.
+        // One after another (or when agents carry each other) each agent walks, writes its transform
+        // and hands its colliders to the physics hash in one go while it is at hand. Side by side the
+        // walks are worked out and written in the separation's last pass; only the hand-over to the
+        // physics hash is left for this thread, in list order.
         bool oneByOne = nested || pass is null;
-        separation.Run(crowd, count, pass, oneByOne ? null : prepareCommit);
-        for (int i = 0; i < count; i++)
+        if (oneByOne)
         {
-            if (oneByOne)
+            separation.Run(crowd, count, null, null);
+            for (int i = 0; i < count; i++)
             {
                 Settle(i, agents[i]).Commit(dt);
             }
+
+            return;
+        }
+
+        // Side by side every agent writes only its own transform, none hanging from another's; the
+        // writes of the pass share one fresh change stamp, newer than anything before and older than
+        // anything after, as if written one after another.
+        var stamps = runtime.TransformStamps;
+        stamps.BeginShared();
+        try
+        {
+            separation.Run(crowd, count, pass, prepareCommit);
+        }
+        finally
+        {
+            stamps.EndShared();
+        }
+
+        QueueMovedColliders(count);
+    }
+
+    /// <summary>The colliders of the agents that moved go to the physics hash in list order, as the hash's order depends on it.</summary>
+    private void QueueMovedColliders(int count)
+    {
+        if (!runtime.HasPhysics)
+        {
+            return;
+        }
+
+        var physics = runtime.Physics;
+        var moved = crowd.Moved;
+        var sole = soleColliders;
+        var list = CollectionsMarshal.AsSpan(agents);
+        for (int i = 0; i < count; i++)
+        {
+            // The colliders and their transforms lie all over the heap: asking a few places ahead
+            // hides most of the wait for memory.
+            if (i + LookAhead < count)
+            {
+                Prefetch(sole[i + LookAhead]);
+                Prefetch(sole[i + (LookAhead / 2)]?.CachedTransform);
+            }
+
+            if (!moved[i])
+            {
+                continue;
+            }
+
+            var collider = sole[i];
+            if (collider is not null)
+            {
+                physics.QueueRehash(collider);
+            }
             else
             {
-                agents[i].ApplyCommit();
+                // Found once per enabling; an agent with one collider is served from the array from then on.
+                var agent = list[i];
+                agent.QueueColliders();
+                sole[i] = agent.SoleCollider;
             }
         }
     }
@@ -313,13 +384,17 @@ public sealed class NavigationWorld
         return false;
     }
 
-    /// <summary>Takes the separated positions and walks each agent on the mesh.</summary>
+    /// <summary>Takes the separated positions, walks each agent on the mesh and writes its transform.</summary>
     private void PrepareCommit(int start, int end)
     {
         float dt = stepDelta;
+        var moved = crowd.Moved;
         for (int i = start; i < end; i++)
         {
-            Settle(i, agents[i]).PrepareCommit(dt);
+            var agent = Settle(i, agents[i]);
+            agent.PrepareCommit(dt);
+            moved[i] = agent.WriteCommit();
+            agent.KeepRemainingDistance();
         }
     }
 
@@ -329,5 +404,21 @@ public sealed class NavigationWorld
         agent.NextPosition = crowd.Positions[i] + crowd.Corrections[i];
         agent.CrowdArrived = crowd.CrowdArrived[i];
         return agent;
+    }
+
+    private const int LookAhead = 8;
+
+    internal static unsafe void Prefetch(object? target)
+    {
+        if (Sse.IsSupported && target is not null)
+        {
+            Sse.Prefetch0(Unsafe.AsPointer(ref Unsafe.As<RawObject>(target).FirstByte));
+        }
+    }
+
+    // Only for the address of an object's first field; never read through.
+    private sealed class RawObject
+    {
+        public byte FirstByte = 0;
     }
 }

@@ -1,0 +1,158 @@
+using System.Numerics;
+using MarketBrawl.Engine;
+
+namespace MarketBrawl.Engine.Tests.Navigation;
+
+/// <summary>
+/// A crowd stepped side by side writes its transforms in the pass and hands its colliders to the
+/// physics hash afterwards: the physics world must see the same crowd, in the same order, as when
+/// the crowd is stepped one agent after another, and the change stamps must still order the writes.
+/// </summary>
+public sealed class CrowdCommitTests
+{
+    [Fact]
+    public void Side_by_side_the_physics_hash_sees_what_it_sees_one_by_one()
+    {
+        using var pass = new ParallelPass(3, "Navigation commit test pass");
+        var alone = Overlaps(pass: null);
+        var sideBySide = Overlaps(pass);
+        Assert.Equal(alone.Count, sideBySide.Count);
+        for (int i = 0; i < alone.Count; i++)
+        {
+            Assert.True(alone[i] == sideBySide[i], $"query {i}: {alone[i]} one by one, {sideBySide[i]} side by side");
+        }
+    }
+
+    [Fact]
+    public void Writes_of_the_pass_are_newer_than_before_and_older_than_after()
+    {
+        using var pass = new ParallelPass(3, "Navigation commit test pass");
+        var level = Crowd(pass, out var agents, out var hall);
+        foreach (var agent in agents)
+        {
+            agent.SetDestination(new Vector3(12f, 0f, 12f));
+        }
+
+        level.Host.StepFrames(10, 1f / 60f);
+        var before = agents.Select(a => a.Transform.Version).ToArray();
+        var limbs = agents.Select(a => a.Transform.GetChild(0).Position).ToArray();
+        var written = agents.Select(a => a.Transform.Position).ToArray();
+        long older = level.Runtime.CreateObject("before", Vector3.Zero).Transform.Version;
+        level.Host.Step(1f / 60f);
+        var after = level.Runtime.CreateObject("after", Vector3.Zero);
+        after.Transform.Position = Vector3.One;
+
+        int moved = 0;
+        for (int i = 0; i < agents.Count; i++)
+        {
+            var transform = agents[i].Transform;
+            if (transform.Position == written[i])
+            {
+                Assert.Equal(before[i], transform.Version);
+                continue;
+            }
+
+            moved++;
+            Assert.InRange(transform.Version, older + 1, after.Transform.Version - 1);
+
+            // A limb's cached world place follows its agent's write.
+            var limb = transform.GetChild(0);
+            Assert.NotEqual(limbs[i], limb.Position);
+            Assert.Equal(transform.TransformPoint(new Vector3(0f, 1f, 0f)), limb.Position);
+        }
+
+        Assert.True(moved > agents.Count / 2, $"only {moved} of {agents.Count} agents moved");
+
+        // A parent moved after the step still makes its children newer than the pass's writes.
+        hall.Transform.Position += Vector3.UnitX;
+        Assert.True(agents[0].Transform.Version > after.Transform.Version);
+    }
+
+    /// <summary>Every trigger contact as it began, in the order the hash gives them, and every frame what a few spheres touch.</summary>
+    private static List<string> Overlaps(ParallelPass? pass)
+    {
+        var level = Crowd(pass, out var agents, out _);
+        var results = new Collider[64];
+        var seen = new List<string>();
+        var recorders = new List<ContactRecorder>();
+        level.Runtime.Objects.FindAllOfType(recorders);
+        foreach (var recorder in recorders)
+        {
+            recorder.Into = seen;
+        }
+
+        for (int frame = 0; frame < 240; frame++)
+        {
+            var target = new Vector3(MathF.Cos(frame * 0.02f) * 8f, 0f, MathF.Sin(frame * 0.02f) * 8f);
+            for (int i = 0; i < agents.Count; i++)
+            {
+                agents[i].SetDestination(i % 3 == 0 ? -target : target);
+            }
+
+            level.Host.Step(1f / 60f);
+            for (int q = 0; q < 6; q++)
+            {
+                var center = agents[q * 37 % agents.Count].Transform.Position;
+                int found = level.Runtime.Physics.OverlapSphere(center, 1.5f, results);
+                seen.Add(string.Join(",", results.Take(found).Select(c => c.Object.Id)));
+            }
+        }
+
+        return seen;
+    }
+
+    private sealed class ContactRecorder : Component
+    {
+        public List<string>? Into;
+
+        protected internal override void OnTriggerEnter(SceneObject other) =>
+            Into?.Add($"{Runtime.Clock.FrameCount}:{Object.Id}>{other.Id}");
+    }
+
+    /// <summary>Agents with a capsule each (every fifth with a trigger sphere on a limb) in a turned hall object.</summary>
+    private static NavigationFixture Crowd(ParallelPass? pass, out List<NavigationAgent> agents, out SceneObject hall)
+    {
+        var level = new NavigationFixture(size: 40f, seed: 5);
+        level.Wall(new Vector3(0f, 1f, 4f), new Vector3(8f, 2f, 1f));
+        level.Bake();
+        var runtime = level.Runtime;
+        var navigation = runtime.Navigation;
+        if (pass is not null)
+        {
+            navigation.Pass = pass;
+            navigation.ParallelFrom = 1;
+        }
+        else
+        {
+            navigation.ParallelFrom = int.MaxValue;
+        }
+
+        hall = runtime.CreateObject("hall", new Vector3(1.5f, 0f, -0.75f));
+        hall.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.4f);
+        var random = new Random(7);
+        agents = new List<NavigationAgent>();
+        for (int i = 0; i < 400; i++)
+        {
+            var point = new Vector3(((float)random.NextDouble() * 2f - 1f) * 15f, 0f, ((float)random.NextDouble() * 2f - 1f) * 15f);
+            var agent = level.Agent(point, speed: 3f + (float)random.NextDouble());
+            agent.Radius = 0.35f;
+            agent.Transform.SetParent(hall.Transform);
+            agent.Object.AddComponent<CapsuleCollider>().Radius = 0.35f;
+            var limb = runtime.CreateObject("limb", Vector3.Zero);
+            limb.Transform.SetParent(agent.Transform, keepWorld: false);
+            limb.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+            if (i % 5 == 0)
+            {
+                var sensor = limb.AddComponent<SphereCollider>();
+                sensor.Radius = 0.6f;
+                sensor.IsTrigger = true;
+                limb.AddComponent<ContactRecorder>();
+            }
+
+            agents.Add(agent);
+        }
+
+        level.Host.Step(1f / 60f);
+        return level;
+    }
+}
