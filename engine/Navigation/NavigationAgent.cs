@@ -219,6 +219,9 @@ public sealed class NavigationAgent : Component
     /// <summary>Not yet on the mesh, or the transform was moved from outside since the agent last wrote it.</summary>
     internal bool NeedsPlacement() => !(placed && Vector3.DistanceSquared(Transform.Position, lastWritten) < 1e-8f);
 
+    /// <summary>What the transform reported right after the agent last wrote it.</summary>
+    internal Vector3 LastWritten => lastWritten;
+
     /// <summary>Places the agent on the mesh and takes over a transform moved from outside.</summary>
     internal void BeginStep(NavigationWorld world)
     {
@@ -344,11 +347,11 @@ public sealed class NavigationAgent : Component
         NextPosition = position + step;
     }
 
-    /// <summary>Takes the separated position, kept on the mesh, and writes it to the transform.</summary>
-    internal void Commit(float dt)
+    /// <summary>Takes the separated position, kept on the mesh, and writes it to the transform; true when it moved.</summary>
+    internal bool Commit(float dt)
     {
         PrepareCommit(dt);
-        ApplyCommit();
+        return ApplyCommit();
     }
 
     /// <summary>
@@ -393,13 +396,16 @@ public sealed class NavigationAgent : Component
         }
     }
 
-    /// <summary>Writes the walk <see cref="PrepareCommit"/> worked out to the transform and the physics hash.</summary>
-    internal void ApplyCommit()
+    /// <summary>Writes the walk <see cref="PrepareCommit"/> worked out to the transform and the physics hash; true when it moved.</summary>
+    internal bool ApplyCommit()
     {
-        if (WriteCommit())
+        if (!WriteCommit())
         {
-            QueueColliders();
+            return false;
         }
+
+        QueueColliders();
+        return true;
     }
 
     /// <summary>

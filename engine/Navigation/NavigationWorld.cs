@@ -30,9 +30,12 @@ public sealed class NavigationWorld
     private readonly CrowdState crowd = new();
     private readonly CrowdSeparation separation = new();
 
-    // Indexed like the agents: each one's collider, when its object has exactly one and it was
-    // found since the agent joined; kept across frames and moved with the agent.
-    private Collider?[] soleColliders = new Collider?[256];
+    // Indexed like the agents, kept across frames and moved with them: what each step would
+    // otherwise look up again for every agent.
+    private AgentSlot[] slots = new AgentSlot[256];
+
+    // Changes whenever an agent joins or leaves: whether an agent is carried is worked out again then.
+    private int membership;
     private readonly Action<int, int> checkAndSteer;
     private readonly Action<int, int> prepareCommit;
     private ParallelPass? pass;
@@ -57,6 +60,9 @@ public sealed class NavigationWorld
     }
 
     internal int SearchBudget { get; set; } = DefaultSearchBudget;
+
+    /// <summary>Whether the last step went one agent after another because agents carry each other.</summary>
+    internal bool SteppedOneByOne => nested;
 
     /// <summary>Path searches run so far.</summary>
     internal int SearchCount { get; private set; }
@@ -112,12 +118,13 @@ public sealed class NavigationWorld
 
         agent.WorldIndex = agents.Count;
         agents.Add(agent);
-        if (soleColliders.Length < agents.Count)
+        membership++;
+        if (slots.Length < agents.Count)
         {
-            Array.Resize(ref soleColliders, soleColliders.Length * 2);
+            Array.Resize(ref slots, slots.Length * 2);
         }
 
-        soleColliders[agent.WorldIndex] = null;
+        slots[agent.WorldIndex] = default;
         agentTransforms[agent.Transform] = agentTransforms.GetValueOrDefault(agent.Transform) + 1;
     }
 
@@ -134,11 +141,12 @@ public sealed class NavigationWorld
         {
             agents[index] = agents[last];
             agents[index].WorldIndex = index;
-            soleColliders[index] = soleColliders[last];
+            slots[index] = slots[last];
         }
 
         agents.RemoveAt(last);
-        soleColliders[last] = null;
+        membership++;
+        slots[last] = default;
         agent.WorldIndex = -1;
         int sharing = agentTransforms[agent.Transform] - 1;
         if (sharing == 0)
@@ -267,7 +275,11 @@ public sealed class NavigationWorld
             separation.Run(crowd, count, null, null);
             for (int i = 0; i < count; i++)
             {
-                Settle(i, agents[i]).Commit(dt);
+                var agent = Settle(i, agents[i]);
+                if (agent.Commit(dt))
+                {
+                    NoteWritten(ref slots[i], agent);
+                }
             }
 
             return;
@@ -300,16 +312,21 @@ public sealed class NavigationWorld
 
         var physics = runtime.Physics;
         var moved = crowd.Moved;
-        var sole = soleColliders;
+        var slot = slots;
         var list = CollectionsMarshal.AsSpan(agents);
         for (int i = 0; i < count; i++)
         {
-            // The colliders and their transforms lie all over the heap: asking a few places ahead
-            // hides most of the wait for memory.
+            // The colliders, their objects and transforms lie all over the heap: asking a few places
+            // ahead hides most of the wait for memory.
             if (i + LookAhead < count)
             {
-                Prefetch(sole[i + LookAhead]);
-                Prefetch(sole[i + (LookAhead / 2)]?.CachedTransform);
+                Prefetch(slot[i + LookAhead].Sole);
+                var ahead = slot[i + (LookAhead / 2)].Sole;
+                if (ahead is not null)
+                {
+                    Prefetch(ahead.CachedTransform);
+                    Prefetch(ahead.Owner);
+                }
             }
 
             if (!moved[i])
@@ -317,17 +334,17 @@ public sealed class NavigationWorld
                 continue;
             }
 
-            var collider = sole[i];
+            var collider = slot[i].Sole;
             if (collider is not null)
             {
                 physics.QueueRehash(collider);
             }
             else
             {
-                // Found once per enabling; an agent with one collider is served from the array from then on.
+                // Found once per enabling; an agent with one collider is served from its slot from then on.
                 var agent = list[i];
                 agent.QueueColliders();
-                sole[i] = agent.SoleCollider;
+                slot[i].Sole = agent.SoleCollider;
             }
         }
     }
@@ -351,8 +368,9 @@ public sealed class NavigationWorld
         for (int i = start; i < end; i++)
         {
             var agent = agents[i];
-            bool needsPlacement = agent.NeedsPlacement();
-            bool carried = IsCarried(agent.Transform);
+            ref var slot = ref slots[i];
+            bool needsPlacement = NeedsPlacement(ref slot, agent);
+            bool carried = IsCarried(ref slot, agent.Transform);
             bool steer = !needsPlacement && !carried && !agent.Queued && dt > 0f;
             crowd.NeedsPlacement[i] = needsPlacement;
             crowd.Carried[i] = carried;
@@ -365,8 +383,51 @@ public sealed class NavigationWorld
         }
     }
 
-    /// <summary>True when another agent writes this transform or one it hangs from.</summary>
-    private bool IsCarried(Transform transform)
+    /// <summary>
+    /// The agent's own check, skipped while the transform's change stamp is the one it had right
+    /// after the agent wrote it: unchanged, it still reports exactly what the agent wrote.
+    /// </summary>
+    private static bool NeedsPlacement(ref AgentSlot slot, NavigationAgent agent)
+    {
+        if (slot.WrittenKnown && agent.IsPlaced && agent.Transform.Version == slot.WrittenVersion)
+        {
+            return false;
+        }
+
+        return agent.NeedsPlacement();
+    }
+
+    /// <summary>Notes the transform's change stamp right after the agent wrote a finite place to it.</summary>
+    private static void NoteWritten(ref AgentSlot slot, NavigationAgent agent)
+    {
+        slot.WrittenKnown = PhysicsWorld.IsFinite(agent.LastWritten);
+        slot.WrittenVersion = agent.Transform.Version;
+    }
+
+    /// <summary>
+    /// True when another agent writes this transform or one it hangs from. Kept in the agent's slot
+    /// while no agent joined or left and the parent's change stamp stands: any re-parenting above
+    /// the agent gives the parent a new one.
+    /// </summary>
+    private bool IsCarried(ref AgentSlot slot, Transform transform)
+    {
+        var parent = transform.Parent;
+        long parentVersion = parent?.Version ?? 0;
+        if (slot.CarriedKnown && slot.Membership == membership && slot.Parent == parent && slot.ParentVersion == parentVersion)
+        {
+            return slot.Carried;
+        }
+
+        bool carried = LooksCarried(transform);
+        slot.CarriedKnown = true;
+        slot.Membership = membership;
+        slot.Parent = parent;
+        slot.ParentVersion = parentVersion;
+        slot.Carried = carried;
+        return carried;
+    }
+
+    private bool LooksCarried(Transform transform)
     {
         if (agentTransforms[transform] > 1)
         {
@@ -393,7 +454,13 @@ public sealed class NavigationWorld
         {
             var agent = Settle(i, agents[i]);
             agent.PrepareCommit(dt);
-            moved[i] = agent.WriteCommit();
+            bool wrote = agent.WriteCommit();
+            moved[i] = wrote;
+            if (wrote)
+            {
+                NoteWritten(ref slots[i], agent);
+            }
+
             agent.KeepRemainingDistance();
         }
     }
@@ -420,5 +487,21 @@ public sealed class NavigationWorld
     private sealed class RawObject
     {
         public byte FirstByte = 0;
+    }
+
+    private struct AgentSlot
+    {
+        /// <summary>The agent's collider, when its object has exactly one and it was found since the agent joined.</summary>
+        public Collider? Sole;
+
+        /// <summary>The transform's change stamp right after the agent last wrote a finite place to it in a step.</summary>
+        public long WrittenVersion;
+        public bool WrittenKnown;
+
+        public bool CarriedKnown;
+        public bool Carried;
+        public int Membership;
+        public Transform? Parent;
+        public long ParentVersion;
     }
 }

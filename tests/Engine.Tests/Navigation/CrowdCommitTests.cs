@@ -68,6 +68,39 @@ public sealed class CrowdCommitTests
         Assert.True(agents[0].Transform.Version > after.Transform.Version);
     }
 
+    [Fact]
+    public void Agents_made_to_ride_on_others_mid_run_are_stepped_one_by_one()
+    {
+        using var pass = new ParallelPass(3, "Navigation commit test pass");
+        var level = Crowd(pass, out var agents, out var hall);
+        var navigation = level.Runtime.Navigation;
+        var holder = level.Runtime.CreateObject("holder", Vector3.Zero);
+        agents[7].Transform.SetParent(holder.Transform);
+        var steps = new List<bool>();
+        void Step()
+        {
+            level.Host.Step(1f / 60f);
+            steps.Add(navigation.SteppedOneByOne);
+        }
+
+        Step();
+        agents[5].Transform.SetParent(agents[300].Transform);
+        Step();
+        Step();
+        agents[5].Transform.SetParent(hall.Transform);
+        Step();
+        holder.Transform.SetParent(agents[3].Transform);
+        Step();
+        holder.Transform.SetParent(null);
+        Step();
+        // An agent joining on the holder carries the one standing in it, and stops when it leaves.
+        var carrier = holder.AddComponent<NavigationAgent>();
+        Step();
+        carrier.Enabled = false;
+        Step();
+        Assert.Equal(new[] { false, true, true, false, true, false, true, false }, steps);
+    }
+
     /// <summary>Every trigger contact as it began, in the order the hash gives them, and every frame what a few spheres touch.</summary>
     private static List<string> Overlaps(ParallelPass? pass)
     {
