@@ -41,9 +41,10 @@ internal sealed class CrowdSeparation
     /// count as arrived because they crowd the goal behind one that is there. The last corrections
     /// are left beside the positions, not added to them: a position plus its correction is where that
     /// agent ends up, and <paramref name="onSettled"/>, if given, is called for each range of agents
-    /// as soon as its corrections are known, in the same pass. Without a pass everything runs on the caller.
+    /// as soon as its corrections are known, in the same pass, in chunks of <paramref name="chunk"/>
+    /// agents. Without a pass everything runs on the caller.
     /// </summary>
-    public void Run(CrowdState state, int count, ParallelPass? pass, Action<int, int>? onSettled)
+    public void Run(CrowdState state, int count, ParallelPass? pass, int chunk, Action<int, int>? onSettled)
     {
         crowd = state;
         settled = onSettled;
@@ -56,11 +57,11 @@ internal sealed class CrowdSeparation
 
         cell = maxRadius * 2f + ContactMargin;
         Sort(count);
-        NavigationWorld.RunChunks(pass, count, firstPush);
+        NavigationWorld.RunChunks(pass, count, chunk, firstPush);
         DecideCrowdArrival(count);
         Apply(count);
         Sort(count);
-        NavigationWorld.RunChunks(pass, count, secondPush);
+        NavigationWorld.RunChunks(pass, count, chunk, secondPush);
     }
 
     private void Sort(int count)

@@ -16,10 +16,14 @@ public sealed class NavigationWorld
     /// <summary>Cells path searches may expand per frame before the remaining requests wait.</summary>
     internal const int DefaultSearchBudget = 12_000;
 
-    // Agents per chunk of the parallel passes over the crowd. Small crowds are stepped on the calling
-    // thread alone: below about a thousand agents waking the pass's threads three times a frame costs
-    // more than the chunks save (the crowd sweep's --nav-parallel-from measures it again).
-    internal const int Chunk = 128;
+    // Agents per chunk of the parallel passes over the crowd: about four chunks per thread, so the
+    // last chunk under way when the others are done is short, within these bounds. Small crowds are
+    // stepped on the calling thread alone: below about a thousand agents waking the pass's threads
+    // three times a frame costs more than the chunks save (the crowd sweep's --nav-parallel-from
+    // measures it again).
+    internal const int MaxChunk = 128;
+    internal const int MinChunk = 32;
+    private const int ChunksPerThread = 4;
     internal const int DefaultParallelFrom = 1_024;
 
     private readonly Runtime runtime;
@@ -36,6 +40,17 @@ public sealed class NavigationWorld
 
     // Changes whenever an agent joins or leaves: whether an agent is carried is worked out again then.
     private int membership;
+
+    // The last pass's chunks as they finish (marked with the step's number), and how many of them
+    // have had their colliders handed to the physics hash.
+    private int[] chunkDone = new int[64];
+    private int commitRun;
+    private int commitCount;
+    private int queued;
+    private int stepThread;
+
+    // Agents per chunk in this step's passes.
+    private int chunk = MaxChunk;
     private readonly Action<int, int> checkAndSteer;
     private readonly Action<int, int> prepareCommit;
     private ParallelPass? pass;
@@ -219,7 +234,8 @@ public sealed class NavigationWorld
         // Whether each agent was moved from outside is read before any agent writes; one that was
         // not, carries no other and waits for no path steers right away, as nothing before its own
         // steering changes it. Carried agents see their carrier's moves, so they all go in list order.
-        RunChunks(pass, count, checkAndSteer);
+        chunk = pass is null ? MaxChunk : Math.Clamp(count / ((pass.WorkerCount + 1) * ChunksPerThread), MinChunk, MaxChunk);
+        RunChunks(pass, count, chunk, checkAndSteer);
         nested = false;
         for (int i = 0; i < count; i++)
         {
@@ -268,11 +284,12 @@ public sealed class NavigationWorld
         // One after another (or when agents carry each other) each agent walks, writes its transform
         // and hands its colliders to the physics hash in one go while it is at hand. Side by side the
         // walks are worked out and written in the separation's last pass; only the hand-over to the
-        // physics hash is left for this thread, in list order.
+        // physics hash is left for this thread, in list order, chunk after finished chunk while the
+        // pass still runs.
         bool oneByOne = nested || pass is null;
         if (oneByOne)
         {
-            separation.Run(crowd, count, null, null);
+            separation.Run(crowd, count, pass, chunk, null);
             for (int i = 0; i < count; i++)
             {
                 var agent = Settle(i, agents[i]);
@@ -288,22 +305,47 @@ public sealed class NavigationWorld
         // Side by side every agent writes only its own transform, none hanging from another's; the
         // writes of the pass share one fresh change stamp, newer than anything before and older than
         // anything after, as if written one after another.
+        int chunks = (count + chunk - 1) / chunk;
+        if (chunkDone.Length < chunks)
+        {
+            chunkDone = new int[Math.Max(chunks, chunkDone.Length * 2)];
+        }
+
+        commitRun++;
+        queued = 0;
+        commitCount = count;
+        stepThread = Environment.CurrentManagedThreadId;
         var stamps = runtime.TransformStamps;
         stamps.BeginShared();
         try
         {
-            separation.Run(crowd, count, pass, prepareCommit);
+            separation.Run(crowd, count, pass, chunk, prepareCommit);
         }
         finally
         {
             stamps.EndShared();
         }
 
-        QueueMovedColliders(count);
+        QueueFinishedChunks();
+    }
+
+    /// <summary>
+    /// On the stepping thread only: the colliders of the agents of every chunk finished so far, up to
+    /// the first one still under way, go to the physics hash, so the list order is kept.
+    /// </summary>
+    private void QueueFinishedChunks()
+    {
+        int chunks = (commitCount + chunk - 1) / chunk;
+        while (queued < chunks && Volatile.Read(ref chunkDone[queued]) == commitRun)
+        {
+            int start = queued * chunk;
+            QueueMovedColliders(start, Math.Min(commitCount, start + chunk), commitCount);
+            queued++;
+        }
     }
 
     /// <summary>The colliders of the agents that moved go to the physics hash in list order, as the hash's order depends on it.</summary>
-    private void QueueMovedColliders(int count)
+    private void QueueMovedColliders(int start, int end, int count)
     {
         if (!runtime.HasPhysics)
         {
@@ -314,7 +356,7 @@ public sealed class NavigationWorld
         var moved = crowd.Moved;
         var slot = slots;
         var list = CollectionsMarshal.AsSpan(agents);
-        for (int i = 0; i < count; i++)
+        for (int i = start; i < end; i++)
         {
             // The colliders, their objects and transforms lie all over the heap: asking a few places
             // ahead hides most of the wait for memory.
@@ -350,7 +392,7 @@ public sealed class NavigationWorld
     }
 
     /// <summary>The body over 0..count in chunks on the pass, or in one piece on this thread without one.</summary>
-    internal static void RunChunks(ParallelPass? pass, int count, Action<int, int> body)
+    internal static void RunChunks(ParallelPass? pass, int count, int chunk, Action<int, int> body)
     {
         if (pass is null)
         {
@@ -358,7 +400,7 @@ public sealed class NavigationWorld
         }
         else
         {
-            pass.Run(count, Chunk, body);
+            pass.Run(count, chunk, body);
         }
     }
 
@@ -462,6 +504,13 @@ public sealed class NavigationWorld
             }
 
             agent.KeepRemainingDistance();
+        }
+
+        // Every write of the chunk is seen by whoever reads the mark.
+        Volatile.Write(ref chunkDone[start / chunk], commitRun);
+        if (Environment.CurrentManagedThreadId == stepThread)
+        {
+            QueueFinishedChunks();
         }
     }
 
