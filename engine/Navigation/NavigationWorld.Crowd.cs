@@ -1,0 +1,234 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics.X86;
+
+namespace MarketBrawl.Engine;
+
+/// <summary>The crowd's passes of a navigation step and what each agent's slot keeps across frames.</summary>
+public sealed partial class NavigationWorld
+{
+    /// <summary>
+    /// On the stepping thread only: the colliders of the agents of every chunk finished so far, up to
+    /// the first one still under way, go to the physics hash, so the list order is kept.
+    /// </summary>
+    private void QueueFinishedChunks()
+    {
+        int chunks = (commitCount + chunk - 1) / chunk;
+        while (queued < chunks && Volatile.Read(ref chunkDone[queued]) == commitRun)
+        {
+            int start = queued * chunk;
+            QueueMovedColliders(start, Math.Min(commitCount, start + chunk), commitCount);
+            queued++;
+        }
+    }
+
+    /// <summary>The colliders of the agents that moved go to the physics hash in list order, as the hash's order depends on it.</summary>
+    private void QueueMovedColliders(int start, int end, int count)
+    {
+        if (!runtime.HasPhysics)
+        {
+            return;
+        }
+
+        var physics = runtime.Physics;
+        var moved = crowd.Moved;
+        var slot = slots;
+        var list = CollectionsMarshal.AsSpan(agents);
+        for (int i = start; i < end; i++)
+        {
+            // The colliders, their objects and transforms lie all over the heap: asking a few places
+            // ahead hides most of the wait for memory.
+            if (i + LookAhead < count)
+            {
+                Prefetch(slot[i + LookAhead].Sole);
+                var ahead = slot[i + (LookAhead / 2)].Sole;
+                if (ahead is not null)
+                {
+                    Prefetch(ahead.CachedTransform);
+                    Prefetch(ahead.Owner);
+                }
+            }
+
+            if (!moved[i])
+            {
+                continue;
+            }
+
+            var collider = slot[i].Sole;
+            if (collider is not null)
+            {
+                physics.QueueRehash(collider);
+            }
+            else
+            {
+                // Found once per enabling; an agent with one collider is served from its slot from then on.
+                var agent = list[i];
+                agent.QueueColliders();
+                slot[i].Sole = agent.SoleCollider;
+            }
+        }
+    }
+
+    /// <summary>The body over 0..count in chunks on the pass, or in one piece on this thread without one.</summary>
+    internal static void RunChunks(ParallelPass? pass, int count, int chunk, Action<int, int> body)
+    {
+        if (pass is null)
+        {
+            body(0, count);
+        }
+        else
+        {
+            pass.Run(count, chunk, body);
+        }
+    }
+
+    private void CheckAndSteer(int start, int end)
+    {
+        float dt = stepDelta;
+        for (int i = start; i < end; i++)
+        {
+            var agent = agents[i];
+            ref var slot = ref slots[i];
+            bool needsPlacement = NeedsPlacement(ref slot, agent);
+            bool carried = IsCarried(ref slot, agent.Transform);
+            bool steer = !needsPlacement && !carried && !agent.Queued && dt > 0f;
+            crowd.NeedsPlacement[i] = needsPlacement;
+            crowd.Carried[i] = carried;
+            crowd.Steered[i] = steer;
+            if (steer)
+            {
+                agent.Steer(dt);
+                crowd.Load(i, agent);
+            }
+        }
+    }
+
+    /// <summary>
+    /// The agent's own check, skipped while the transform's change stamp is the one it had right
+    /// after the agent wrote it: unchanged, it still reports exactly what the agent wrote.
+    /// </summary>
+    private static bool NeedsPlacement(ref AgentSlot slot, NavigationAgent agent)
+    {
+        if (slot.WrittenKnown && agent.IsPlaced && agent.Transform.Version == slot.WrittenVersion)
+        {
+            return false;
+        }
+
+        return agent.NeedsPlacement();
+    }
+
+    /// <summary>Notes the transform's change stamp right after the agent wrote a finite place to it.</summary>
+    private static void NoteWritten(ref AgentSlot slot, NavigationAgent agent)
+    {
+        slot.WrittenKnown = PhysicsWorld.IsFinite(agent.LastWritten);
+        slot.WrittenVersion = agent.Transform.Version;
+    }
+
+    /// <summary>
+    /// True when another agent writes this transform or one it hangs from. Kept in the agent's slot
+    /// while no agent joined or left and the parent's change stamp stands: any re-parenting above
+    /// the agent gives the parent a new one.
+    /// </summary>
+    private bool IsCarried(ref AgentSlot slot, Transform transform)
+    {
+        var parent = transform.Parent;
+        long parentVersion = parent?.Version ?? 0;
+        if (slot.CarriedKnown && slot.Membership == membership && slot.Parent == parent && slot.ParentVersion == parentVersion)
+        {
+            return slot.Carried;
+        }
+
+        bool carried = LooksCarried(transform);
+        slot.CarriedKnown = true;
+        slot.Membership = membership;
+        slot.Parent = parent;
+        slot.ParentVersion = parentVersion;
+        slot.Carried = carried;
+        return carried;
+    }
+
+    private bool LooksCarried(Transform transform)
+    {
+        if (agentTransforms[transform] > 1)
+        {
+            return true;
+        }
+
+        for (var t = transform.Parent; t is not null; t = t.Parent)
+        {
+            if (agentTransforms.ContainsKey(t))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Takes the separated positions, walks each agent on the mesh and writes its transform.</summary>
+    private void PrepareCommit(int start, int end)
+    {
+        float dt = stepDelta;
+        var moved = crowd.Moved;
+        for (int i = start; i < end; i++)
+        {
+            var agent = Settle(i, agents[i]);
+            agent.PrepareCommit(dt);
+            bool wrote = agent.WriteCommit();
+            moved[i] = wrote;
+            if (wrote)
+            {
+                NoteWritten(ref slots[i], agent);
+            }
+
+            agent.KeepRemainingDistance();
+        }
+
+        // Every write of the chunk is seen by whoever reads the mark.
+        Volatile.Write(ref chunkDone[start / chunk], commitRun);
+        if (Environment.CurrentManagedThreadId == stepThread)
+        {
+            QueueFinishedChunks();
+        }
+    }
+
+    /// <summary>Hands the agent where separation left it and whether it counts as arrived in the crowd.</summary>
+    private NavigationAgent Settle(int i, NavigationAgent agent)
+    {
+        agent.NextPosition = crowd.Positions[i] + crowd.Corrections[i];
+        agent.CrowdArrived = crowd.CrowdArrived[i];
+        return agent;
+    }
+
+    private const int LookAhead = 8;
+
+    internal static unsafe void Prefetch(object? target)
+    {
+        if (Sse.IsSupported && target is not null)
+        {
+            Sse.Prefetch0(Unsafe.AsPointer(ref Unsafe.As<RawObject>(target).FirstByte));
+        }
+    }
+
+    // Only for the address of an object's first field; never read through.
+    private sealed class RawObject
+    {
+        public byte FirstByte = 0;
+    }
+
+    private struct AgentSlot
+    {
+        /// <summary>The agent's collider, when its object has exactly one and it was found since the agent joined.</summary>
+        public Collider? Sole;
+
+        /// <summary>The transform's change stamp right after the agent last wrote a finite place to it in a step.</summary>
+        public long WrittenVersion;
+        public bool WrittenKnown;
+
+        public bool CarriedKnown;
+        public bool Carried;
+        public int Membership;
+        public Transform? Parent;
+        public long ParentVersion;
+    }
+}
