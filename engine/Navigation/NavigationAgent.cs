@@ -351,6 +351,13 @@ public sealed partial class NavigationAgent : Component
 
     internal bool IsPlaced => placed;
 
+    /// <summary>Asks for the path's corners and legs ahead of a step over this agent.</summary>
+    internal void PrefetchPath()
+    {
+        NavigationWorld.Prefetch(corners);
+        NavigationWorld.Prefetch(legs);
+    }
+
     private void Write()
     {
         Transform.Position = position;

@@ -85,9 +85,11 @@ public sealed partial class NavigationWorld
     private void CheckAndSteer(int start, int end)
     {
         float dt = stepDelta;
+        var list = CollectionsMarshal.AsSpan(agents);
         for (int i = start; i < end; i++)
         {
-            var agent = agents[i];
+            PrefetchAhead(list, i, end);
+            var agent = list[i];
             ref var slot = ref slots[i];
             bool needsPlacement = NeedsPlacement(ref slot, agent);
             bool carried = IsCarried(ref slot, agent.Transform);
@@ -170,9 +172,11 @@ public sealed partial class NavigationWorld
     {
         float dt = stepDelta;
         var moved = crowd.Moved;
+        var list = CollectionsMarshal.AsSpan(agents);
         for (int i = start; i < end; i++)
         {
-            var agent = Settle(i, agents[i]);
+            PrefetchAhead(list, i, end);
+            var agent = Settle(i, list[i]);
             agent.PrepareCommit(dt);
             bool wrote = agent.WriteCommit();
             moved[i] = wrote;
@@ -201,6 +205,23 @@ public sealed partial class NavigationWorld
     }
 
     private const int LookAhead = 8;
+
+    /// <summary>
+    /// A crowd's agents, their objects, transforms and paths lie all over the heap: asking for the
+    /// ones a few places ahead, then their objects and paths, then their transforms, while this one
+    /// is worked on hides most of the wait for memory.
+    /// </summary>
+    private static void PrefetchAhead(Span<NavigationAgent> list, int i, int end)
+    {
+        if (i + LookAhead < end)
+        {
+            Prefetch(list[i + LookAhead]);
+            var next = list[i + (LookAhead / 2)];
+            Prefetch(next.Owner);
+            next.PrefetchPath();
+            Prefetch(list[i + (LookAhead / 4)].Owner?.Transform);
+        }
+    }
 
     internal static unsafe void Prefetch(object? target)
     {
