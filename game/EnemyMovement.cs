@@ -66,16 +66,14 @@ public sealed partial class EnemyMovement : Component
     private readonly WaitSeconds pauseWait = new(0f);
     private readonly WaitSeconds attackWait = new(1f);
     private float pauseSeconds;
-    private double holdReleaseAt;
-    private WaitUntil? pauseRequested;
-    private WaitUntil? attackRequested;
-    private WaitUntil? holdRequested;
+
+    // Set when a pause or an attack is due, and for the moment a hold ends; cleared when it is over.
+    private WaitSignal? pauseRequested;
+    private WaitSignal? attackRequested;
+    private WaitSignal? holdRequested;
     private PauseTimer? pauseTimer;
     private AttackTimer? attackTimer;
     private HoldTimer? holdTimer;
-    private bool pauseDue;
-    private bool attackDue;
-    private bool holding;
     private bool missingPlayerLogged;
 
     public enum MovementType
@@ -224,9 +222,6 @@ public sealed partial class EnemyMovement : Component
         // A copy of a live enemy times its own pauses, attacks and holds; its timers are made with
         // the copy, so a copy taken again from the spares keeps them.
         MakeTimers();
-        pauseDue = false;
-        attackDue = false;
-        holding = false;
         isWaiting = false;
     }
 
@@ -234,7 +229,7 @@ public sealed partial class EnemyMovement : Component
     public void LetPlayerGo()
     {
         // This enemy's hold ends here, so its own timer must not release anyone later.
-        holding = false;
+        holdRequested?.Clear();
 
         animator?.SetBool(StopId, false);
         SetStopped(false);
@@ -290,7 +285,7 @@ public sealed partial class EnemyMovement : Component
             // The pause's first part, as a routine started here would run it before returning.
             isWaiting = true;
             pauseSeconds = Runtime.Random.Range(minWaitTime, maxWaitTime);
-            pauseDue = true;
+            Signal(ref pauseRequested).Set();
             if (pauseTimer is not { Running: true })
             {
                 RunTimer(ref pauseTimer);
@@ -364,7 +359,7 @@ public sealed partial class EnemyMovement : Component
         canTriggerAttack = false;
         animator?.SetTrigger(CatchId);
         animator?.SetBool(StopId, true);
-        attackDue = true;
+        Signal(ref attackRequested).Set();
         if (attackTimer is not { Running: true })
         {
             RunTimer(ref attackTimer);
@@ -386,8 +381,7 @@ public sealed partial class EnemyMovement : Component
         }
 
         lastAttackTime = Time.GameTime;
-        holding = true;
-        holdReleaseAt = Time.GameTimeExact + HoldSeconds;
+        Signal(ref holdRequested).SetAt(Time.GameTimeExact + HoldSeconds);
         if (holdTimer is not { Running: true })
         {
             RunTimer(ref holdTimer);
