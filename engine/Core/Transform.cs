@@ -150,8 +150,17 @@ public sealed class Transform
 
     public Vector3 TransformPoint(Vector3 local)
     {
-        var p = Vector3.Transform(local * localScale, localRotation) + localPosition;
-        return parent is null ? p : parent.TransformPoint(p);
+        // Up the parents in a loop: the same steps, in the same order, as applying each parent in turn.
+        var p = local;
+        var t = this;
+        do
+        {
+            p = Vector3.Transform(p * t.localScale, t.localRotation) + t.localPosition;
+            t = t.parent;
+        }
+        while (t is not null);
+
+        return p;
     }
 
     public Vector3 InverseTransformPoint(Vector3 world)
