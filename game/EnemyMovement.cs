@@ -270,7 +270,7 @@ public sealed partial class EnemyMovement : Component
     {
         if (agent is not null)
         {
-            agent.Speed = originalMoveSpeed;
+            SetSpeed(agent, originalMoveSpeed);
         }
 
         animator?.SetBool(RunningId, false);
@@ -305,7 +305,7 @@ public sealed partial class EnemyMovement : Component
     {
         if (IsFighter && agent is not null)
         {
-            agent.Speed = 3.2f;
+            SetSpeed(agent, 3.2f);
         }
 
         if (player is null || distanceToPlayer > detectionRadius)
@@ -394,7 +394,7 @@ public sealed partial class EnemyMovement : Component
         maxWaitTime = 0f;
         if (agent is not null)
         {
-            agent.Speed = 4f * moveSpeed;
+            SetSpeed(agent, 4f * moveSpeed);
         }
 
         animator?.SetBool(MovingId, true);
@@ -406,9 +406,20 @@ public sealed partial class EnemyMovement : Component
 
     private void SetStopped(bool stopped)
     {
-        if (agent is not null && !agent.IsGone)
+        // Written only when it changes: the crowd's agents are read by the navigation threads, and a
+        // write of the same value every frame still takes the agent's memory away from them.
+        if (agent is not null && !agent.IsGone && agent.IsStopped != stopped)
         {
             agent.IsStopped = stopped;
+        }
+    }
+
+    // As above; compared bit for bit, so a write it leaves out would not have changed the value.
+    private static void SetSpeed(NavigationAgent agent, float speed)
+    {
+        if (BitConverter.SingleToInt32Bits(agent.Speed) != BitConverter.SingleToInt32Bits(speed))
+        {
+            agent.Speed = speed;
         }
     }
 }
