@@ -71,6 +71,7 @@ public sealed partial class EnemyMovement : Component
     private WaitSignal? pauseRequested;
     private WaitSignal? attackRequested;
     private WaitSignal? holdRequested;
+    private bool holding;
     private PauseTimer? pauseTimer;
     private AttackTimer? attackTimer;
     private HoldTimer? holdTimer;
@@ -222,14 +223,20 @@ public sealed partial class EnemyMovement : Component
         // A copy of a live enemy times its own pauses, attacks and holds; its timers are made with
         // the copy, so a copy taken again from the spares keeps them.
         MakeTimers();
+        holding = false;
         isWaiting = false;
     }
 
     [Callable]
     public void LetPlayerGo()
     {
-        // This enemy's hold ends here, so its own timer must not release anyone later.
-        holdRequested?.Clear();
+        // This enemy's hold ends here, so its own timer must not release anyone later. The flag mirrors
+        // the signal, so a chase that lets go every frame does not reach for the signal every frame.
+        if (holding)
+        {
+            holding = false;
+            holdRequested?.Clear();
+        }
 
         animator?.SetBool(StopId, false);
         SetStopped(false);
@@ -270,7 +277,7 @@ public sealed partial class EnemyMovement : Component
     {
         if (agent is not null)
         {
-            SetSpeed(agent, originalMoveSpeed);
+            agent.Speed = originalMoveSpeed;
         }
 
         animator?.SetBool(RunningId, false);
@@ -305,7 +312,7 @@ public sealed partial class EnemyMovement : Component
     {
         if (IsFighter && agent is not null)
         {
-            SetSpeed(agent, 3.2f);
+            agent.Speed = 3.2f;
         }
 
         if (player is null || distanceToPlayer > detectionRadius)
@@ -381,6 +388,7 @@ public sealed partial class EnemyMovement : Component
         }
 
         lastAttackTime = Time.GameTime;
+        holding = true;
         Signal(ref holdRequested).SetAt(Time.GameTimeExact + HoldSeconds);
         if (holdTimer is not { Running: true })
         {
@@ -394,7 +402,7 @@ public sealed partial class EnemyMovement : Component
         maxWaitTime = 0f;
         if (agent is not null)
         {
-            SetSpeed(agent, 4f * moveSpeed);
+            agent.Speed = 4f * moveSpeed;
         }
 
         animator?.SetBool(MovingId, true);
@@ -406,20 +414,9 @@ public sealed partial class EnemyMovement : Component
 
     private void SetStopped(bool stopped)
     {
-        // Written only when it changes: the crowd's agents are read by the navigation threads, and a
-        // write of the same value every frame still takes the agent's memory away from them.
-        if (agent is not null && !agent.IsGone && agent.IsStopped != stopped)
+        if (agent is not null && !agent.IsGone)
         {
             agent.IsStopped = stopped;
-        }
-    }
-
-    // As above; compared bit for bit, so a write it leaves out would not have changed the value.
-    private static void SetSpeed(NavigationAgent agent, float speed)
-    {
-        if (BitConverter.SingleToInt32Bits(agent.Speed) != BitConverter.SingleToInt32Bits(speed))
-        {
-            agent.Speed = speed;
         }
     }
 }
