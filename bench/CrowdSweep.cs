@@ -9,7 +9,9 @@ namespace MarketBrawl.Bench;
 /// the process, since the JIT's and the heap's layout differ from launch to launch.
 /// Run as <c>Bench --crowd-sweep [--launches N] [--rounds N] [--frames N] [--enemies 160,460,...] [--cpu]</c>;
 /// with --cpu the figures are this process's processor time per frame instead of wall-clock time;
-/// --nav-parallel-from N steps crowds of N agents and more in parallel chunks (the engine's own default otherwise).
+/// --nav-parallel-from N steps crowds of N agents and more in parallel chunks (the engine's own default otherwise);
+/// --thread-cpu gives the main thread's processor time per frame, and --serial keeps navigation and pose
+/// writes on the main thread, so that the two together measure the frame's whole work on a crowded machine.
 /// </summary>
 internal static class CrowdSweep
 {
@@ -23,7 +25,9 @@ internal static class CrowdSweep
         int[] counts = Counts(args);
         if (launches <= 1 || args.Contains("--child"))
         {
-            var medians = MeasureInProcess(counts, rounds, frames, args.Contains("--cpu"), Option(args, "--nav-parallel-from", -1));
+            var clock = args.Contains("--thread-cpu") ? Clock.Thread : args.Contains("--cpu") ? Clock.Process : Clock.Wall;
+            int navParallelFrom = args.Contains("--serial") ? int.MaxValue : Option(args, "--nav-parallel-from", -1);
+            var medians = MeasureInProcess(counts, rounds, frames, clock, navParallelFrom, args.Contains("--serial"));
             for (int i = 0; i < counts.Length; i++)
             {
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"RESULT {counts[i]} {medians[i]:R}"));
@@ -76,7 +80,14 @@ internal static class CrowdSweep
     }
 
     /// <summary>The median frame time in milliseconds of each crowd size, over alternating rounds.</summary>
-    private static double[] MeasureInProcess(int[] counts, int rounds, int frames, bool useCpu, int navParallelFrom)
+    private enum Clock
+    {
+        Wall,
+        Process,
+        Thread,
+    }
+
+    private static double[] MeasureInProcess(int[] counts, int rounds, int frames, Clock clock, int navParallelFrom, bool serialPoses)
     {
         using var process = Process.GetCurrentProcess();
         var runs = counts.Select(count => MarketCrowdRun.Start(count)).ToArray();
@@ -85,6 +96,14 @@ internal static class CrowdSweep
             foreach (var run in runs)
             {
                 run.Host.Runtime.Navigation.ParallelFrom = navParallelFrom;
+            }
+        }
+
+        if (serialPoses)
+        {
+            foreach (var run in runs)
+            {
+                run.Host.Runtime.Animation.ParallelPoseWritesFrom = int.MaxValue;
             }
         }
 
@@ -101,6 +120,7 @@ internal static class CrowdSweep
                 }
 
                 var cpuBefore = process.TotalProcessorTime;
+                double threadBefore = ThreadClock.Milliseconds();
                 watch.Restart();
                 for (int f = 0; f < frames; f++)
                 {
@@ -108,11 +128,17 @@ internal static class CrowdSweep
                 }
 
                 watch.Stop();
+                double thread = (ThreadClock.Milliseconds() - threadBefore) / frames;
                 // On a shared machine the wall clock also counts the time other processes held the
                 // core; the processor time of this process does not, so it is the steadier figure.
                 process.Refresh();
                 double cpu = (process.TotalProcessorTime - cpuBefore).TotalMilliseconds / frames;
-                samples[i].Add(useCpu ? cpu : watch.Elapsed.TotalMilliseconds / frames);
+                samples[i].Add(clock switch
+                {
+                    Clock.Process => cpu,
+                    Clock.Thread => thread,
+                    _ => watch.Elapsed.TotalMilliseconds / frames,
+                });
             }
         }
 

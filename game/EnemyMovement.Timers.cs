@@ -12,12 +12,23 @@ public sealed partial class EnemyMovement
 {
     private void MakeTimers()
     {
-        pauseRequested = new WaitUntil(() => pauseDue);
-        attackRequested = new WaitUntil(() => attackDue);
-        holdRequested = new WaitUntil(() => holding && Time.GameTimeExact >= holdReleaseAt);
+        pauseRequested = new WaitSignal();
+        attackRequested = new WaitSignal();
+        holdRequested = new WaitSignal();
         pauseTimer = new PauseTimer(this);
         attackTimer = new AttackTimer(this);
         holdTimer = new HoldTimer(this);
+    }
+
+    /// <summary>One of the timers' signals, made with the timers for an enemy that was never copied.</summary>
+    private WaitSignal Signal(ref WaitSignal? signal)
+    {
+        if (signal is null)
+        {
+            MakeTimers();
+        }
+
+        return signal!;
     }
 
     /// <summary>Starts the timer afresh; the timers are made on first use for an enemy that was never copied.</summary>
@@ -86,14 +97,14 @@ public sealed partial class EnemyMovement
                 State = Top;
             }
 
-            if (State == Top && !owner.pauseDue)
+            if (State == Top && !owner.pauseRequested!.IsSet)
             {
                 State = Requested;
                 Current = owner.pauseRequested;
                 return true;
             }
 
-            owner.pauseDue = false;
+            owner.pauseRequested!.Clear();
             owner.pauseWait.Seconds = owner.pauseSeconds;
             State = Pausing;
             Current = owner.pauseWait;
@@ -133,14 +144,14 @@ public sealed partial class EnemyMovement
                 State = Top;
             }
 
-            if (State == Top && !owner.attackDue)
+            if (State == Top && !owner.attackRequested!.IsSet)
             {
                 State = Requested;
                 Current = owner.attackRequested;
                 return true;
             }
 
-            owner.attackDue = false;
+            owner.attackRequested!.Clear();
             owner.attackWait.Seconds = 1f;
             State = Striking;
             Current = owner.attackWait;

@@ -66,16 +66,15 @@ public sealed partial class EnemyMovement : Component
     private readonly WaitSeconds pauseWait = new(0f);
     private readonly WaitSeconds attackWait = new(1f);
     private float pauseSeconds;
-    private double holdReleaseAt;
-    private WaitUntil? pauseRequested;
-    private WaitUntil? attackRequested;
-    private WaitUntil? holdRequested;
+
+    // Set when a pause or an attack is due, and for the moment a hold ends; cleared when it is over.
+    private WaitSignal? pauseRequested;
+    private WaitSignal? attackRequested;
+    private WaitSignal? holdRequested;
+    private bool holding;
     private PauseTimer? pauseTimer;
     private AttackTimer? attackTimer;
     private HoldTimer? holdTimer;
-    private bool pauseDue;
-    private bool attackDue;
-    private bool holding;
     private bool missingPlayerLogged;
 
     public enum MovementType
@@ -224,8 +223,6 @@ public sealed partial class EnemyMovement : Component
         // A copy of a live enemy times its own pauses, attacks and holds; its timers are made with
         // the copy, so a copy taken again from the spares keeps them.
         MakeTimers();
-        pauseDue = false;
-        attackDue = false;
         holding = false;
         isWaiting = false;
     }
@@ -233,8 +230,13 @@ public sealed partial class EnemyMovement : Component
     [Callable]
     public void LetPlayerGo()
     {
-        // This enemy's hold ends here, so its own timer must not release anyone later.
-        holding = false;
+        // This enemy's hold ends here, so its own timer must not release anyone later. The flag mirrors
+        // the signal, so a chase that lets go every frame does not reach for the signal every frame.
+        if (holding)
+        {
+            holding = false;
+            holdRequested?.Clear();
+        }
 
         animator?.SetBool(StopId, false);
         SetStopped(false);
@@ -290,7 +292,7 @@ public sealed partial class EnemyMovement : Component
             // The pause's first part, as a routine started here would run it before returning.
             isWaiting = true;
             pauseSeconds = Runtime.Random.Range(minWaitTime, maxWaitTime);
-            pauseDue = true;
+            Signal(ref pauseRequested).Set();
             if (pauseTimer is not { Running: true })
             {
                 RunTimer(ref pauseTimer);
@@ -364,7 +366,7 @@ public sealed partial class EnemyMovement : Component
         canTriggerAttack = false;
         animator?.SetTrigger(CatchId);
         animator?.SetBool(StopId, true);
-        attackDue = true;
+        Signal(ref attackRequested).Set();
         if (attackTimer is not { Running: true })
         {
             RunTimer(ref attackTimer);
@@ -387,7 +389,7 @@ public sealed partial class EnemyMovement : Component
 
         lastAttackTime = Time.GameTime;
         holding = true;
-        holdReleaseAt = Time.GameTimeExact + HoldSeconds;
+        Signal(ref holdRequested).SetAt(Time.GameTimeExact + HoldSeconds);
         if (holdTimer is not { Running: true })
         {
             RunTimer(ref holdTimer);

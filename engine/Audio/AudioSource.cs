@@ -225,8 +225,13 @@ public sealed class AudioSource : Component
     {
         if (voice == 0 || voiceGeneration != Audio.Generation)
         {
+            bool first = voice == 0;
             voice = Audio.Backend.OpenVoice();
             voiceGeneration = Audio.Generation;
+            if (first && voice != 0)
+            {
+                Audio.OnVoiceOpened(this);
+            }
         }
     }
 

@@ -15,7 +15,11 @@ public sealed class AudioSystem
     public const float MaxDistance = 500f;
 
     private readonly Runtime runtime;
-    private readonly List<AudioSource> sources = new();
+    private readonly SlotList<AudioSource> sources = new();
+
+    // The active sources that have a voice, in the order they became active: only they have anything
+    // to push to the backend, and a crowd's sources mostly never play.
+    private readonly List<AudioSource> voiced = new();
     private IAudioBackend backend = new NullAudioBackend();
     private float appliedVolume = float.NaN;
     private bool appliedPaused;
@@ -94,13 +98,81 @@ public sealed class AudioSystem
 
     internal void Register(AudioSource source)
     {
-        if (!sources.Contains(source))
+        if (!sources.Add(source))
         {
-            sources.Add(source);
+            return;
+        }
+
+        // Grown with the list of sources (a frame that allocates anyway), so voices opening in play do not grow it.
+        if (voiced.Capacity < sources.Capacity)
+        {
+            voiced.Capacity = sources.Capacity;
+        }
+
+        if (source.Voice != 0)
+        {
+            // The newest entry: it goes last.
+            voiced.Add(source);
         }
     }
 
-    internal void Unregister(AudioSource source) => sources.Remove(source);
+    internal void Unregister(AudioSource source)
+    {
+        int at = VoicedIndex(source);
+        if (at >= 0)
+        {
+            voiced.RemoveAt(at);
+        }
+
+        sources.Remove(source);
+    }
+
+    /// <summary>An active source has just opened its voice: from now on the audio stage syncs it, in its place.</summary>
+    internal void OnVoiceOpened(AudioSource source)
+    {
+        if (source.ListSlot < 0)
+        {
+            return;
+        }
+
+        int at = VoicedIndex(source);
+        if (at < 0)
+        {
+            voiced.Insert(~at, source);
+        }
+    }
+
+    // Voiced sources are in slot order (gaps close without reordering): found by halving, or where it would go (complemented).
+    private int VoicedIndex(AudioSource source)
+    {
+        int slot = source.ListSlot;
+        if (slot < 0)
+        {
+            return -1;
+        }
+
+        int low = 0, high = voiced.Count - 1;
+        while (low <= high)
+        {
+            int middle = (low + high) >> 1;
+            int other = voiced[middle].ListSlot;
+            if (other == slot)
+            {
+                return middle;
+            }
+
+            if (other < slot)
+            {
+                low = middle + 1;
+            }
+            else
+            {
+                high = middle - 1;
+            }
+        }
+
+        return ~low;
+    }
 
     internal void Step()
     {
@@ -116,15 +188,22 @@ public sealed class AudioSystem
             backend.SetPaused(appliedPaused);
         }
 
+        // Leavers leave gaps that nothing else reads past: closed once they are an eighth of the list.
+        if ((sources.RawCount - sources.LiveCount) * 8 > sources.RawCount)
+        {
+            sources.CloseGaps();
+        }
+
         listenerApplied = true;
         listenerPosition = Listener.Position;
         listenerRight = Listener.Right;
         listenerCached = true;
         try
         {
-            for (int i = 0; i < sources.Count; i++)
+            // A source without a voice of the current backend has nothing to push.
+            for (int i = 0; i < voiced.Count; i++)
             {
-                sources[i].Sync();
+                voiced[i].Sync();
             }
         }
         finally

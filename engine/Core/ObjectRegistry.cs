@@ -3,12 +3,13 @@ namespace MarketBrawl.Engine;
 /// <summary>Every live scene object, with a tag index so find-by-tag is cheap enough for per-frame use.</summary>
 public sealed class ObjectRegistry
 {
-    private readonly List<SceneObject> objects = new();
-    private readonly Dictionary<string, List<SceneObject>> byTag = new(StringComparer.Ordinal);
+    // A crowd's death removes dozens of parts from lists of a hundred thousand: gap lists, not List.Remove.
+    private readonly ObjectList objects = new(byTag: false);
+    private readonly Dictionary<string, ObjectList> byTag = new(StringComparer.Ordinal);
 
     public IReadOnlyList<SceneObject> All => objects;
 
-    public int Count => objects.Count;
+    public int Count => objects.LiveCount;
 
     /// <summary>The runtime's spares of template copies, made on first use.</summary>
     internal TemplatePool? Pool { get; set; }
@@ -45,12 +46,12 @@ public sealed class ObjectRegistry
         TagList(obj.Tag).Add(obj);
     }
 
-    private List<SceneObject> TagList(string tag)
+    private ObjectList TagList(string tag)
     {
         if (!byTag.TryGetValue(tag, out var list))
         {
             // Room for a few dozen, so tags of things that come and go (pickups) do not grow their list in play.
-            list = new List<SceneObject>(64);
+            list = new ObjectList(byTag: true, 64);
             byTag[tag] = list;
         }
 
@@ -62,11 +63,11 @@ public sealed class ObjectRegistry
     {
         if (byTag.TryGetValue(tag, out var list))
         {
-            for (int i = 0; i < list.Count; i++)
+            for (int i = 0; i < list.RawCount; i++)
             {
-                if (list[i].ActiveInHierarchy && !list[i].IsGone)
+                if (list.RawAt(i) is { ActiveInHierarchy: true, IsGone: false } found)
                 {
-                    return list[i];
+                    return found;
                 }
             }
         }
@@ -79,11 +80,11 @@ public sealed class ObjectRegistry
         int before = results.Count;
         if (byTag.TryGetValue(tag, out var list))
         {
-            for (int i = 0; i < list.Count; i++)
+            for (int i = 0; i < list.RawCount; i++)
             {
-                if (list[i].ActiveInHierarchy && !list[i].IsGone)
+                if (list.RawAt(i) is { ActiveInHierarchy: true, IsGone: false } found)
                 {
-                    results.Add(list[i]);
+                    results.Add(found);
                 }
             }
         }
@@ -94,9 +95,14 @@ public sealed class ObjectRegistry
     /// <summary>The first object with the name; inactive ones only when asked for.</summary>
     public SceneObject? FindByName(string name, bool includeInactive = false)
     {
-        for (int i = 0; i < objects.Count; i++)
+        for (int i = 0; i < objects.RawCount; i++)
         {
-            var obj = objects[i];
+            var obj = objects.RawAt(i);
+            if (obj is null)
+            {
+                continue;
+            }
+
             if (obj.Name == name && !obj.IsGone && (includeInactive || obj.ActiveInHierarchy))
             {
                 return obj;
@@ -109,10 +115,10 @@ public sealed class ObjectRegistry
     public T? FindOfType<T>(bool includeInactive = false)
         where T : class
     {
-        for (int i = 0; i < objects.Count; i++)
+        for (int i = 0; i < objects.RawCount; i++)
         {
-            var obj = objects[i];
-            if (obj.IsGone || (!includeInactive && !obj.ActiveInHierarchy))
+            var obj = objects.RawAt(i);
+            if (obj is null || obj.IsGone || (!includeInactive && !obj.ActiveInHierarchy))
             {
                 continue;
             }
@@ -131,10 +137,10 @@ public sealed class ObjectRegistry
         where T : class
     {
         int before = results.Count;
-        for (int i = 0; i < objects.Count; i++)
+        for (int i = 0; i < objects.RawCount; i++)
         {
-            var obj = objects[i];
-            if (!obj.IsGone && (includeInactive || obj.ActiveInHierarchy))
+            var obj = objects.RawAt(i);
+            if (obj is not null && !obj.IsGone && (includeInactive || obj.ActiveInHierarchy))
             {
                 obj.GetComponents(results);
             }

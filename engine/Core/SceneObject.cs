@@ -88,6 +88,11 @@ public sealed class SceneObject
 
     internal bool IsLive { get; set; }
 
+    // Places in the object registry's list and in its tag's list, so leaving them is O(1); -1 when not listed.
+    internal int RegistrySlot { get; set; } = -1;
+
+    internal int TagSlot { get; set; } = -1;
+
     public bool CompareTag(string value) => tag == value;
 
     public T AddComponent<T>()

@@ -18,6 +18,9 @@ internal sealed class SlotList<T> : IReadOnlyList<T>
     /// <summary>Entries including gaps: for a pass that must not see later entries shift under it.</summary>
     public int RawCount => items.Count;
 
+    /// <summary>Room for entries before the list must grow.</summary>
+    public int Capacity => items.Capacity;
+
     /// <summary>Entries without gaps, leaving the gaps where they are.</summary>
     public int LiveCount => items.Count - gaps;
 

@@ -150,14 +150,43 @@ public sealed class Transform
 
     public Vector3 TransformPoint(Vector3 local)
     {
-        var p = Vector3.Transform(local * localScale, localRotation) + localPosition;
-        return parent is null ? p : parent.TransformPoint(p);
+        // Up the parents in a loop: the same steps, in the same order, as applying each parent in turn.
+        var p = local;
+        var t = this;
+        do
+        {
+            p = Vector3.Transform(p * t.localScale, t.localRotation) + t.localPosition;
+            t = t.parent;
+        }
+        while (t is not null);
+
+        return p;
     }
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        var p = parent is null ? world : parent.InverseTransformPoint(world);
-        p = Vector3.Transform(p - localPosition, Quaternion.Inverse(localRotation));
+        // From the root down; a crowd's characters sit one level under their root, so that case takes no call per parent.
+        Vector3 p;
+        if (parent is null)
+        {
+            p = world;
+        }
+        else if (parent.parent is null)
+        {
+            p = parent.FromParent(world);
+        }
+        else
+        {
+            p = parent.InverseTransformPoint(world);
+        }
+
+        return FromParent(p);
+    }
+
+    // A point in the parent's space into this transform's own.
+    private Vector3 FromParent(Vector3 point)
+    {
+        var p = Vector3.Transform(point - localPosition, Quaternion.Inverse(localRotation));
         return new Vector3(
             localScale.X == 0 ? 0 : p.X / localScale.X,
             localScale.Y == 0 ? 0 : p.Y / localScale.Y,

@@ -30,9 +30,21 @@ public sealed class Routine
 
     internal Routine? Awaited { get; set; }
 
+    internal WaitSignal? Signal { get; set; }
+
     internal long LastStepFrame { get; set; }
 
     internal bool InsideStep { get; set; }
+
+    /// <summary>Start order: due routines resume in it.</summary>
+    internal long Serial { get; set; }
+
+    /// <summary>Place in the runner's list of every routine in start order; -1 once it left.</summary>
+    internal int ListSlot { get; set; } = -1;
+
+    internal int HeapSlot { get; set; } = -1;
+
+    internal RoutinePlace Place { get; set; }
 }
 
 internal enum WaitKind
@@ -43,4 +55,27 @@ internal enum WaitKind
     Condition,
     Operation,
     Routine,
+    Signal,
+}
+
+/// <summary>Where the runner keeps a routine until it may be due.</summary>
+internal enum RoutinePlace
+{
+    /// <summary>In none of the runner's queues: resuming now, or ended and let go of.</summary>
+    None,
+
+    /// <summary>Tested every frame (next frame, a condition, an operation, another routine).</summary>
+    Polled,
+
+    /// <summary>To be tested in the next walk (woken by its signal, or its time came).</summary>
+    Candidate,
+
+    /// <summary>In the timeline of scaled time.</summary>
+    Scaled,
+
+    /// <summary>In the timeline of real time.</summary>
+    Real,
+
+    /// <summary>Waiting on a signal that is not set (or never due): only the signal can wake it.</summary>
+    Sleeping,
 }

@@ -2,14 +2,41 @@ using System.Collections;
 
 namespace MarketBrawl.Engine;
 
-/// <summary>Runs every routine of a runtime; resumes them once per frame after the delayed calls.</summary>
-public sealed class RoutineRunner
+/// <summary>
+/// Runs every routine of a runtime; resumes them once per frame after the delayed calls, those due in
+/// the order they were started. Only routines that may be due are looked at: those waiting on time
+/// sit in a timeline until their moment, those waiting on a signal until it is set; the rest (next
+/// frame, a condition, an operation, another routine) are tested every frame.
+/// </summary>
+public sealed partial class RoutineRunner
 {
     private readonly Runtime runtime;
-    private readonly List<Routine> running = new();
+
+    // Every running routine in start order, with gaps where ended ones were; for stops by owner.
+    private readonly List<Entry> all = new();
+    private int gaps;
+
+    // Tested every frame, in start order; rebuilt into the other list by each walk. This list and those
+    // below start at the size a busy scene needs, so a fight's bursts of starts do not grow them in play.
+    private List<Routine> polled = new(PreparedRecords);
+    private List<Routine> polledNext = new(PreparedRecords);
+    private readonly RoutineHeap candidates = new(byTime: false);
+    private readonly RoutineHeap scaledTimeline = new(byTime: true);
+    private readonly RoutineHeap realTimeline = new(byTime: true);
+
+    // During a walk: routines started in it (after everything walked, by start order), and routines
+    // that became due for the next walk only.
+    private readonly List<Routine> startedInWalk = new(PreparedRecords);
+    private readonly List<Routine> nextCandidates = new(PreparedRecords);
+    private readonly List<Routine> ended = new(PreparedRecords);
+    private bool walking;
+    private long walkFrame;
+    private long cursor;
+    private Routine? current;
+    private long nextSerial;
+
     // Sized for the handle-less routines a busy scene has running at once, so reuse does not grow it mid-run.
     private readonly Stack<Routine> spareRecords = new(PreparedRecords * 2);
-    private bool compactNeeded;
 
     // Records made up front, so the moments that run many handle-less routines at once (a strike into a
     // crowd starts a hop and a flash for everyone it reaches) do not allocate: about 20 KB.
@@ -24,7 +51,8 @@ public sealed class RoutineRunner
         }
     }
 
-    public int Count => running.Count;
+    /// <summary>Routines running now.</summary>
+    public int Count => all.Count - gaps;
 
     /// <summary>Makes spare records for routines started without a handle, so that many starting later allocate nothing.</summary>
     internal void PrepareRecords(int count)
@@ -86,7 +114,10 @@ public sealed class RoutineRunner
             return false;
         }
 
-        running.Add(routine);
+        routine.Serial = nextSerial++;
+        routine.ListSlot = all.Count;
+        routine.Place = RoutinePlace.None;
+        all.Add(new Entry(routine, owner, owner.Object));
         routine.LastStepFrame = runtime.Clock.FrameCount;
         Advance(routine);
         return true;
@@ -118,11 +149,56 @@ public sealed class RoutineRunner
     private void End(Routine routine)
     {
         routine.IsRunning = false;
-        compactNeeded = true;
+        Leave(routine);
         if (!routine.InsideStep)
         {
             ReleaseBody(routine);
         }
+    }
+
+    // Takes an ended routine out of everything that finds it directly; walks drop it lazily.
+    private void Leave(Routine routine)
+    {
+        int slot = routine.ListSlot;
+        if (slot < 0)
+        {
+            return;
+        }
+
+        routine.ListSlot = -1;
+        all[slot] = default;
+        gaps++;
+        ForgetSignal(routine);
+        switch (routine.Place)
+        {
+            case RoutinePlace.Scaled:
+                scaledTimeline.Remove(routine);
+                routine.Place = RoutinePlace.None;
+                break;
+            case RoutinePlace.Real:
+                realTimeline.Remove(routine);
+                routine.Place = RoutinePlace.None;
+                break;
+            case RoutinePlace.Sleeping:
+                routine.Place = RoutinePlace.None;
+                break;
+        }
+
+        if (routine.Pooled)
+        {
+            ended.Add(routine);
+        }
+    }
+
+    private static void ForgetSignal(Routine routine)
+    {
+        var signal = routine.Signal;
+        if (signal is not null && ReferenceEquals(signal.Waiter, routine))
+        {
+            signal.Waiter = null;
+        }
+
+        routine.Signal = null;
     }
 
     private void Recycle(Routine routine)
@@ -131,6 +207,8 @@ public sealed class RoutineRunner
         routine.Condition = null;
         routine.Operation = null;
         routine.Awaited = null;
+        routine.Signal = null;
+        routine.Place = RoutinePlace.None;
         spareRecords.Push(routine);
     }
 
@@ -144,173 +222,30 @@ public sealed class RoutineRunner
         End(routine);
     }
 
+    // By index up to the current count: a routine started by an ending one's body, for the same owner, ends too.
     internal void StopAll(Component owner)
     {
-        for (int i = 0; i < running.Count; i++)
+        for (int i = 0; i < all.Count; i++)
         {
-            if (running[i].Owner == owner && running[i].IsRunning)
+            var entry = all[i];
+            if (entry.Owner == owner && entry.Routine is { IsRunning: true } routine)
             {
-                End(running[i]);
+                End(routine);
             }
         }
     }
 
     internal void StopAllOf(SceneObject obj)
     {
-        for (int i = 0; i < running.Count; i++)
+        for (int i = 0; i < all.Count; i++)
         {
-            if (running[i].Owner.Object == obj && running[i].IsRunning)
+            var entry = all[i];
+            if (entry.Object == obj && entry.Routine is { IsRunning: true } routine)
             {
-                End(running[i]);
+                End(routine);
             }
         }
     }
 
-    internal void Step()
-    {
-        var clock = runtime.Clock;
-        long frame = clock.FrameCount;
-        // Routines started during this pass are appended and first resumed next frame.
-        int count = running.Count;
-        for (int i = 0; i < count; i++)
-        {
-            var routine = running[i];
-            if (!routine.IsRunning || routine.LastStepFrame == frame || !IsDueGuarded(routine, clock))
-            {
-                continue;
-            }
-
-            routine.LastStepFrame = frame;
-            Advance(routine);
-        }
-
-        if (compactNeeded)
-        {
-            Compact();
-        }
-    }
-
-    private void Compact()
-    {
-        compactNeeded = false;
-        int kept = 0;
-        for (int i = 0; i < running.Count; i++)
-        {
-            var routine = running[i];
-            if (routine.IsRunning)
-            {
-                running[kept++] = routine;
-            }
-            else if (routine.Pooled)
-            {
-                Recycle(routine);
-            }
-        }
-
-        running.RemoveRange(kept, running.Count - kept);
-    }
-
-    // A wait condition or operation is the routine's own code: when it throws, only that routine ends.
-    private bool IsDueGuarded(Routine routine, GameClock clock)
-    {
-        try
-        {
-            return IsDue(routine, clock);
-        }
-        catch (Exception ex) when (!runtime.RethrowExceptions)
-        {
-            runtime.Log.Error($"Routine of {routine.Owner} failed while waiting: {ex}");
-            End(routine);
-            return false;
-        }
-    }
-
-    private static bool IsDue(Routine routine, GameClock clock)
-    {
-        switch (routine.Wait)
-        {
-            case WaitKind.NextFrame:
-                return true;
-            case WaitKind.ScaledSeconds:
-                return clock.GameTimeExact >= routine.ResumeAt;
-            case WaitKind.RealSeconds:
-                return clock.RealTimeExact >= routine.ResumeAt;
-            case WaitKind.Condition:
-                return routine.Condition!();
-            case WaitKind.Operation:
-                return routine.Operation!.IsDone;
-            case WaitKind.Routine:
-                return !routine.Awaited!.IsRunning;
-            default:
-                return true;
-        }
-    }
-
-    private void Advance(Routine routine)
-    {
-        bool more;
-        routine.InsideStep = true;
-        try
-        {
-            more = routine.Body.MoveNext();
-        }
-        catch (Exception ex) when (!runtime.RethrowExceptions)
-        {
-            runtime.Log.Error($"Routine of {routine.Owner} failed: {ex}");
-            more = false;
-        }
-        finally
-        {
-            routine.InsideStep = false;
-        }
-
-        if (!more || !routine.IsRunning)
-        {
-            End(routine);
-            return;
-        }
-
-        SetWait(routine, routine.Body.Current);
-    }
-
-    private void SetWait(Routine routine, object? yielded)
-    {
-        var clock = runtime.Clock;
-        routine.Condition = null;
-        routine.Operation = null;
-        routine.Awaited = null;
-        switch (yielded)
-        {
-            case null:
-                routine.Wait = WaitKind.NextFrame;
-                break;
-            case WaitSeconds s:
-                routine.Wait = WaitKind.ScaledSeconds;
-                routine.ResumeAt = clock.GameTimeExact + s.Seconds;
-                break;
-            case WaitRealSeconds r:
-                routine.Wait = WaitKind.RealSeconds;
-                routine.ResumeAt = clock.RealTimeExact + r.Seconds;
-                break;
-            case WaitUntil u:
-                routine.Wait = WaitKind.Condition;
-                routine.Condition = u.Condition;
-                break;
-            case IAsyncOperation op:
-                routine.Wait = WaitKind.Operation;
-                routine.Operation = op;
-                break;
-            case Routine other:
-                routine.Wait = WaitKind.Routine;
-                routine.Awaited = other;
-                break;
-            case IEnumerator nested:
-                routine.Wait = WaitKind.Routine;
-                routine.Awaited = Start(routine.Owner, nested);
-                break;
-            default:
-                routine.Wait = WaitKind.NextFrame;
-                break;
-        }
-    }
+    private readonly record struct Entry(Routine? Routine, Component Owner, SceneObject Object);
 }
