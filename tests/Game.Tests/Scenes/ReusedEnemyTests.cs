@@ -12,7 +12,7 @@ public sealed class ReusedEnemyTests
     {
         "WorldIndex", "RenderSlot", "Serial", "<Serial>k__BackingField", "<WorldIndex>k__BackingField", "<RenderSlot>k__BackingField",
         "SyncedVersion", "<SyncedVersion>k__BackingField", "Proxy", "<Proxy>k__BackingField", "ListSlot", "<ListSlot>k__BackingField",
-        "turnedOwnVersion", "CrowdSlot", "<CrowdSlot>k__BackingField",
+        "turnedOwnVersion", "preparedOwnVersion", "CrowdSlot", "<CrowdSlot>k__BackingField",
     };
 
     public enum Template
