@@ -35,18 +35,21 @@ public sealed class AnimationClip
     public AnimationClip AddEvent(float normalizedTime, string functionName)
     {
         events.Add(new ClipEvent(normalizedTime, functionName));
+        ControllerEdits.Note();
         return this;
     }
 
     public AnimationClip AddEvent(ClipEvent clipEvent)
     {
         events.Add(clipEvent);
+        ControllerEdits.Note();
         return this;
     }
 
     public AnimationClip AddCurve(string path, CurveProperty property, FloatCurve curve)
     {
         curves.Add(new PropertyCurve(path, property, curve));
+        ControllerEdits.Note();
         return this;
     }
 

@@ -1,7 +1,7 @@
 namespace MarketBrawl.Engine;
 
 /// <summary>The active animators, advanced once per frame by scaled time after navigation.</summary>
-public sealed class AnimationSystem
+public sealed partial class AnimationSystem
 {
     private readonly Runtime runtime;
 
@@ -18,16 +18,41 @@ public sealed class AnimationSystem
     private const int PoseWritesPerChunk = 128;
     private const int DefaultParallelPoseWritesFrom = 1_024;
 
+    // Animators to a chunk when steps are taken ahead, and the crowd from which that pays.
+    private const int StepsPerChunk = 64;
+    private const int DefaultStepAheadFrom = 1_024;
+
+    // Steps taken ahead this stage: what each slot is still owed, the walk's place, and the ticket
+    // that animators stepped ahead compare with (0 while no stage is open).
+    private AheadStep[] ahead = Array.Empty<AheadStep>();
+    private readonly Action<int, int> stepAhead;
+    private readonly Action<int, int> followAhead;
+    private float aheadDelta;
+    private int aheadTicket;
+    private int cursor;
+    private int aheadCount;
+
+    // Set while followers act on steps taken ahead on several threads: their pose writes go at once.
+    private bool writingAhead;
+
     internal AnimationSystem(Runtime runtime)
     {
         this.runtime = runtime;
         writePoses = WritePoses;
+        stepAhead = StepAhead;
+        followAhead = FollowAhead;
     }
 
     public int ActiveCount => animators.LiveCount;
 
     /// <summary>Frames with at least this many queued pose writes write them on several threads.</summary>
     internal int ParallelPoseWritesFrom { get; set; } = DefaultParallelPoseWritesFrom;
+
+    /// <summary>From this many active animators, steps that reach nothing beyond their animator are taken ahead on several threads.</summary>
+    internal int StepAheadFrom { get; set; } = DefaultStepAheadFrom;
+
+    /// <summary>The ticket of the stage whose steps taken ahead are not all settled; 0 when none.</summary>
+    internal int OpenTicket { get; private set; }
 
     /// <summary>The active animators in the order they are advanced.</summary>
     internal IReadOnlyList<Animator> Active => animators;
@@ -43,7 +68,17 @@ public sealed class AnimationSystem
     /// stepped, alongside the other writers on several threads. Only an animator's follower, during
     /// the step, queues a write, at most once a frame.
     /// </summary>
-    public void QueuePoseWrite(IPoseWriter writer) => poseWrites.Add(writer);
+    public void QueuePoseWrite(IPoseWriter writer)
+    {
+        if (writingAhead)
+        {
+            // A concurrent follower on a worker, once every animator has stepped: this is the write's time.
+            writer.WritePose();
+            return;
+        }
+
+        poseWrites.Add(writer);
+    }
 
     internal void Step()
     {
@@ -51,6 +86,12 @@ public sealed class AnimationSystem
         animators.CloseGaps();
         // Animators enabled during the step (by an event or a behaviour) start next frame.
         int count = animators.RawCount;
+        if (count >= StepAheadFrom)
+        {
+            StepCrowd(delta, count);
+            return;
+        }
+
         for (int i = 0; i < count; i++)
         {
             var animator = animators.RawAt(i);
@@ -99,6 +140,11 @@ public sealed class AnimationSystem
             poseWrites.Clear();
         }
 
+        ReportPoseWriteFailure();
+    }
+
+    private void ReportPoseWriteFailure()
+    {
         if (poseWriteFailure is { } failure)
         {
             poseWriteFailure = null;

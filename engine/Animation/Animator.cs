@@ -7,7 +7,7 @@ namespace MarketBrawl.Engine;
 /// Parameters are addressed by name or, cheaper, by the id <see cref="ParameterId"/> gives;
 /// an unknown parameter is ignored with one warning.
 /// </summary>
-public sealed class Animator : Component
+public sealed partial class Animator : Component
 {
     private const int MaxLoopsPerStep = 1000;
 
@@ -26,6 +26,7 @@ public sealed class Animator : Component
     private HashSet<string> warnedEvents = new(StringComparer.Ordinal);
     private Dictionary<PropertyCurve, Component?> curveTargets = new(ReferenceEqualityComparer.Instance);
     private List<CurveSample> curveSamples = new();
+    private float speedScale = 1f;
 
     // Bumped whenever a parameter's value changes, so transitions whose conditions all failed for a
     // state need not be tested again until a value they could read has changed.
@@ -60,6 +61,7 @@ public sealed class Animator : Component
         get => controller;
         set
         {
+            Changing();
             controller = value;
             values = new float[value?.Parameters.Count ?? 0];
             if (value is not null)
@@ -79,28 +81,90 @@ public sealed class Animator : Component
     }
 
     /// <summary>A multiplier on every state's speed.</summary>
-    public float Speed { get; set; } = 1f;
+    public float Speed
+    {
+        get => speedScale;
+        set
+        {
+            Changing();
+            speedScale = value;
+        }
+    }
 
-    public AnimatorState? CurrentState => current;
+    public AnimatorState? CurrentState
+    {
+        get
+        {
+            Looking();
+            return current;
+        }
+    }
 
     /// <summary>The current state's normalised time (loops in the integer part).</summary>
-    public float NormalizedTime => currentTime;
+    public float NormalizedTime
+    {
+        get
+        {
+            Looking();
+            return currentTime;
+        }
+    }
 
-    public AnimatorState? NextState => next;
+    public AnimatorState? NextState
+    {
+        get
+        {
+            Looking();
+            return next;
+        }
+    }
 
     /// <summary>The next state's normalised time during a transition; 0 when none.</summary>
-    public float NextNormalizedTime => next is null ? 0f : nextTime;
+    public float NextNormalizedTime
+    {
+        get
+        {
+            Looking();
+            return next is null ? 0f : nextTime;
+        }
+    }
 
-    public bool IsInTransition => next is not null;
+    public bool IsInTransition
+    {
+        get
+        {
+            Looking();
+            return next is not null;
+        }
+    }
 
     /// <summary>0..1 through the transition in progress; 0 when none.</summary>
-    public float TransitionProgress => next is null || transitionDuration <= 0f ? 0f : MathX.Clamp01(transitionElapsed / transitionDuration);
+    public float TransitionProgress
+    {
+        get
+        {
+            Looking();
+            return next is null || transitionDuration <= 0f ? 0f : MathX.Clamp01(transitionElapsed / transitionDuration);
+        }
+    }
 
-    public AnimatorStateView CurrentStateView =>
-        current is null ? default : new AnimatorStateView(current, currentTime, LengthOf(current), SpeedOf(current));
+    public AnimatorStateView CurrentStateView
+    {
+        get
+        {
+            Looking();
+            return current is null ? default : new AnimatorStateView(current, currentTime, LengthOf(current), SpeedOf(current));
+        }
+    }
 
-    public AnimatorStateView NextStateView =>
-        next is null ? default : new AnimatorStateView(next, nextTime, LengthOf(next), SpeedOf(next));
+    public AnimatorStateView NextStateView
+    {
+        get
+        {
+            Looking();
+            return next is null ? default : new AnimatorStateView(next, nextTime, LengthOf(next), SpeedOf(next));
+        }
+    }
 
     public bool HasParameter(string name) => HasParameter(ParameterId(name));
 
@@ -112,7 +176,11 @@ public sealed class Animator : Component
 
     public float GetFloat(string name) => GetFloat(ParameterId(name));
 
-    public float GetFloat(int id) => Read(id);
+    public float GetFloat(int id)
+    {
+        Looking();
+        return Read(id);
+    }
 
     public void SetInt(string name, int value) => SetInt(ParameterId(name), value);
 
@@ -120,7 +188,7 @@ public sealed class Animator : Component
 
     public int GetInt(string name) => GetInt(ParameterId(name));
 
-    public int GetInt(int id) => (int)Read(id);
+    public int GetInt(int id) => (int)GetFloat(id);
 
     public void SetBool(string name, bool value) => SetBool(ParameterId(name), value);
 
@@ -128,7 +196,7 @@ public sealed class Animator : Component
 
     public bool GetBool(string name) => GetBool(ParameterId(name));
 
-    public bool GetBool(int id) => Read(id) != 0f;
+    public bool GetBool(int id) => GetFloat(id) != 0f;
 
     /// <summary>Sets a trigger; it stays set until a transition that tests it is taken.</summary>
     public void SetTrigger(string name) => SetTrigger(ParameterId(name));
@@ -142,6 +210,7 @@ public sealed class Animator : Component
     /// <summary>Switches to the named state at once, at the given normalised time; an unknown name is a warning.</summary>
     public void Play(string stateName, float normalizedTime = 0f)
     {
+        Changing();
         var state = controller?.FindState(stateName);
         if (state is null)
         {
@@ -158,6 +227,7 @@ public sealed class Animator : Component
     public void AddFollower(IAnimatorFollower added)
     {
         ArgumentNullException.ThrowIfNull(added);
+        Changing();
         if (ReferenceEquals(follower, added) || (moreFollowers is not null && moreFollowers.Contains(added)))
         {
             return;
@@ -175,6 +245,7 @@ public sealed class Animator : Component
 
     public void RemoveFollower(IAnimatorFollower removed)
     {
+        Changing();
         if (ReferenceEquals(follower, removed))
         {
             follower = null;
@@ -190,12 +261,21 @@ public sealed class Animator : Component
         }
     }
 
-    protected internal override void OnEnabled() => Runtime.Animation.Register(this);
+    protected internal override void OnEnabled()
+    {
+        Changing();
+        Runtime.Animation.Register(this);
+    }
 
-    protected internal override void OnDisabled() => Runtime.Animation.Unregister(this);
+    protected internal override void OnDisabled()
+    {
+        Changing();
+        Runtime.Animation.Unregister(this);
+    }
 
     protected internal override void OnCopied(Component source)
     {
+        CopiedWhileAhead((Animator)source);
         // Each copy has its own caches; the template's point at the template's objects. The event
         // record is made here, with the copy, so the copy's first event allocates nothing.
         eventInfo = new AnimationEventInfo(this);
@@ -212,6 +292,11 @@ public sealed class Animator : Component
     internal void Advance(float delta)
     {
         Step(delta);
+        TellFollowers();
+    }
+
+    private void TellFollowers()
+    {
         if (follower is null)
         {
             return;
@@ -236,6 +321,13 @@ public sealed class Animator : Component
 
         if (current is null)
         {
+            if (guarded)
+            {
+                // The first entry may tell behaviours: on the main thread, in order.
+                aborted = true;
+                return;
+            }
+
             var start = controller.DefaultState;
             if (start is null)
             {
@@ -277,6 +369,11 @@ public sealed class Animator : Component
         if (entering is not null)
         {
             FireEvents(entering, nextPrevious, nextTime, enteringFresh, 1f - weight);
+        }
+
+        if (aborted)
+        {
+            return;
         }
 
         // An event handler may have switched states through Play; the rest of this step is then moot.
@@ -350,6 +447,13 @@ public sealed class Animator : Component
 
     private void TryExitTimeTransitions(float previousTime)
     {
+        if (guarded && !current!.ExitTimeTransitionsKnown)
+        {
+            // Gathering writes the shared state: the main thread does it.
+            aborted = true;
+            return;
+        }
+
         var own = current!.ExitTimeTransitions;
         for (int i = 0; i < own.Length; i++)
         {
@@ -416,6 +520,12 @@ public sealed class Animator : Component
             int index = Slot(conditions[i].ParameterId);
             if (index >= 0 && controller!.Parameters[index].Kind == AnimatorParameterKind.Trigger && BitConverter.SingleToInt32Bits(values[index]) != 0)
             {
+                if (guarded && !NoteConsumed(index))
+                {
+                    aborted = true;
+                    return;
+                }
+
                 values[index] = 0f;
                 parameterStamp++;
             }
@@ -441,6 +551,12 @@ public sealed class Animator : Component
         var behaviours = state.Behaviours;
         if (behaviours.Count == 0)
         {
+            return;
+        }
+
+        if (guarded)
+        {
+            aborted = true;
             return;
         }
 
@@ -542,6 +658,13 @@ public sealed class Animator : Component
                 bool inside = (at > from || (fromStart && at >= from)) && at <= to;
                 if (inside)
                 {
+                    if (guarded)
+                    {
+                        // Receivers may touch anything: the main thread delivers, in order.
+                        aborted = true;
+                        return;
+                    }
+
                     Deliver(clip, e, weight);
                 }
             }
@@ -566,6 +689,12 @@ public sealed class Animator : Component
         if (next is null && current!.BlendTree is null && (current.Clip is null || current.Clip.Curves.Count == 0))
         {
             // Most states drive no property; a crowd's animators skip the sampling (and their sample list).
+            return;
+        }
+
+        if (guarded)
+        {
+            aborted = true;
             return;
         }
 
@@ -697,6 +826,7 @@ public sealed class Animator : Component
 
     private void Write(int id, float value, AnimatorParameterKind kind)
     {
+        Changing();
         int index = Slot(id);
         if (index < 0)
         {
@@ -734,6 +864,12 @@ public sealed class Animator : Component
         int index = controller.IndexOf(id);
         if (index >= values.Length)
         {
+            if (guarded)
+            {
+                aborted = true;
+                return -1;
+            }
+
             int old = values.Length;
             Array.Resize(ref values, controller.Parameters.Count);
             for (int i = old; i < values.Length; i++)
@@ -749,6 +885,12 @@ public sealed class Animator : Component
 
     private void WarnUnknown(int id, string? name)
     {
+        if (guarded)
+        {
+            aborted = true;
+            return;
+        }
+
         if (warned.Add(id))
         {
             string label = name is null ? "id " + id.ToString(System.Globalization.CultureInfo.InvariantCulture) : "'" + Log.Escape(name) + "'";

@@ -24,7 +24,17 @@ public sealed class AnimatorController
 
     public IReadOnlyList<AnimatorTransition> AnyStateTransitions => anyState;
 
-    public AnimatorState? DefaultState { get; set; }
+    public AnimatorState? DefaultState
+    {
+        get => defaultState;
+        set
+        {
+            defaultState = value;
+            ControllerEdits.Note();
+        }
+    }
+
+    private AnimatorState? defaultState;
 
     public AnimatorController AddFloat(string name, float value = 0f) => AddParameter(name, AnimatorParameterKind.Float, value);
 
@@ -80,6 +90,7 @@ public sealed class AnimatorController
     {
         states.Add(state);
         DefaultState ??= state;
+        ControllerEdits.Note();
         return state;
     }
 }

@@ -26,7 +26,17 @@ public sealed class AnimatorState
     public BlendTree1D? BlendTree { get; }
 
     /// <summary>Playback speed of the state.</summary>
-    public float Speed { get; set; } = 1f;
+    public float Speed
+    {
+        get => speed;
+        set
+        {
+            speed = value;
+            ControllerEdits.Note();
+        }
+    }
+
+    private float speed = 1f;
 
     /// <summary>A float parameter multiplied into the speed, or null.</summary>
     public string? SpeedParameter
@@ -35,6 +45,7 @@ public sealed class AnimatorState
         set
         {
             speedParameter = value;
+            ControllerEdits.Note();
             SpeedParameterId = value is null ? 0 : Animator.ParameterId(value);
         }
     }
@@ -53,6 +64,9 @@ public sealed class AnimatorState
     // The transitions with an exit time, gathered again after any change of a controller's shape.
     private AnimatorTransition[] exitTimeTransitions = Array.Empty<AnimatorTransition>();
     private int exitTimeShape = -1;
+
+    /// <summary>Whether <see cref="ExitTimeTransitions"/> is gathered for the controller's present shape (reading it then writes nothing).</summary>
+    internal bool ExitTimeTransitionsKnown => exitTimeShape == shape.Stamp;
 
     /// <summary>The outgoing transitions that wait for an exit time, in their order.</summary>
     internal AnimatorTransition[] ExitTimeTransitions
@@ -113,6 +127,7 @@ public sealed class AnimatorState
     public AnimatorState AddBehaviour(StateBehaviour behaviour)
     {
         behaviours.Add(behaviour);
+        ControllerEdits.Note();
         return this;
     }
 

@@ -37,7 +37,17 @@ public sealed class AnimatorTransition
     }
 
     /// <summary>Blend time in seconds; 0 switches at once.</summary>
-    public float Duration { get; set; }
+    public float Duration
+    {
+        get => duration;
+        set
+        {
+            duration = value;
+            ControllerEdits.Note();
+        }
+    }
+
+    private float duration;
 
     /// <summary>For transitions from any state: whether it may restart the state it leads to. Off by default.</summary>
     public bool CanTransitionToSelf

@@ -31,6 +31,7 @@ public sealed class BlendTree1D
         }
 
         children.Insert(index, new BlendTreeChild(clip, threshold));
+        ControllerEdits.Note();
         return this;
     }
 

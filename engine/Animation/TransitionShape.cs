@@ -9,5 +9,9 @@ internal sealed class TransitionShape
 {
     public int Stamp { get; private set; }
 
-    public void Changed() => Stamp++;
+    public void Changed()
+    {
+        Stamp++;
+        ControllerEdits.Note();
+    }
 }

@@ -11,7 +11,7 @@ namespace MarketBrawl.Game;
 /// crowds do not move in step. The rig owns its joints' local poses; a joint whose angles stand still
 /// is not written again.
 /// </summary>
-public sealed class HumanoidRig : Component, IAnimatorFollower, IPoseWriter
+public sealed class HumanoidRig : Component, IConcurrentAnimatorFollower, IPoseWriter
 {
     public Animator? animator;
     public Transform? torso;
@@ -108,11 +108,18 @@ public sealed class HumanoidRig : Component, IAnimatorFollower, IPoseWriter
 
     void IAnimatorFollower.AnimatorStepped(Animator stepped)
     {
-        if (ReferenceEquals(stepped, animator) && IsActiveAndEnabled)
+        if (FollowsStep(stepped))
         {
             Pose(stepped);
         }
     }
+
+    // With a crowd the two halves may run on worker threads: they read the animator and this rig only.
+    bool IConcurrentAnimatorFollower.FollowsStep(Animator stepped) => FollowsStep(stepped);
+
+    void IConcurrentAnimatorFollower.FollowStep(Animator stepped) => Pose(stepped);
+
+    private bool FollowsStep(Animator stepped) => ReferenceEquals(stepped, animator) && IsActiveAndEnabled;
 
     private void Follow()
     {

@@ -12,10 +12,17 @@ namespace MarketBrawl.Game.Tests;
 /// </summary>
 public sealed class CrowdAnimationRecordTests
 {
-    [Fact]
-    public void ASeededFightFiresTheSameEventsAndPosesTheSameJointsAsRecorded()
+    // Every animator stepped and every bar turned in turn on the main thread, and (with 1) every step
+    // that can be taken ahead taken on the workers, the rest (events and behaviours included) in turn
+    // among them, and the bars' turns worked out ahead on the workers.
+    [Theory]
+    [InlineData(int.MaxValue)]
+    [InlineData(1)]
+    public void ASeededFightFiresTheSameEventsAndPosesTheSameJointsAsRecorded(int crowdFrom)
     {
         var market = MarketFixture.Load(seed: 7);
+        market.Runtime.Animation.StepAheadFrom = crowdFrom;
+        HealthBarCrowd.For(market.Runtime).PrepareFrom = crowdFrom;
         market.SkipIntro();
         CrowdFiller.Fill(market.Runtime, 150);
         market.Host.Step();
