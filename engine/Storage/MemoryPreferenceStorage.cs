@@ -3,7 +3,8 @@ namespace MarketBrawl.Engine;
 /// <summary>Keeps preferences in memory; a second store over the same storage sees what the first saved.</summary>
 public sealed class MemoryPreferenceStorage : IPreferenceStorage
 {
-    private Dictionary<string, PreferenceValue> saved = new(StringComparer.Ordinal);
+    // Only copies leave this storage, so a save refills it in place.
+    private readonly Dictionary<string, PreferenceValue> saved = new(StringComparer.Ordinal);
 
     public int SaveCount { get; private set; }
 
@@ -11,7 +12,11 @@ public sealed class MemoryPreferenceStorage : IPreferenceStorage
 
     public void Save(IReadOnlyDictionary<string, PreferenceValue> values)
     {
-        saved = new Dictionary<string, PreferenceValue>(values, StringComparer.Ordinal);
+        if (!ReferenceEquals(values, saved))
+        {
+            PreferenceSnapshot.CopyInto(values, saved);
+        }
+
         SaveCount++;
     }
 }
