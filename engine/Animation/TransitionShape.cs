@@ -9,5 +9,8 @@ internal sealed class TransitionShape
 {
     public int Stamp { get; private set; }
 
+    /// <summary>The controller's states, which gather their exit-time transitions together.</summary>
+    public List<AnimatorState> States { get; } = new();
+
     public void Changed() => Stamp++;
 }
