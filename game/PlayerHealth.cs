@@ -26,13 +26,7 @@ public sealed partial class PlayerHealth : Component
     /// <summary>Longest fall after a knockback hop before control returns where the player is.</summary>
     internal const float MaxFallSeconds = 2f;
 
-    private static readonly Vector3[] rayDirections =
-    {
-        new(0f, 0f, 1f),
-        new(0f, 0f, -1f),
-        new(-1f, 0f, 0f),
-        new(1f, 0f, 0f),
-    };
+    private const int RayDirections = 4;
 
     private static readonly Color halfRed = new(1f, 0.45f, 0.45f, 1f);
 
