@@ -8,15 +8,25 @@ public sealed class MemoryPreferenceStorage : IPreferenceStorage
 
     public int SaveCount { get; private set; }
 
-    public Dictionary<string, PreferenceValue> Load(Log log) => new(saved, StringComparer.Ordinal);
+    public Dictionary<string, PreferenceValue> Load(Log log)
+    {
+        // A background writer may be saving into it on its own thread.
+        lock (saved)
+        {
+            return new(saved, StringComparer.Ordinal);
+        }
+    }
 
     public void Save(IReadOnlyDictionary<string, PreferenceValue> values)
     {
-        if (!ReferenceEquals(values, saved))
+        lock (saved)
         {
-            PreferenceSnapshot.CopyInto(values, saved);
-        }
+            if (!ReferenceEquals(values, saved))
+            {
+                PreferenceSnapshot.CopyInto(values, saved);
+            }
 
-        SaveCount++;
+            SaveCount++;
+        }
     }
 }
