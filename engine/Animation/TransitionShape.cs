@@ -7,10 +7,10 @@ namespace MarketBrawl.Engine;
 /// </summary>
 internal sealed class TransitionShape
 {
-    public int Stamp { get; private set; }
-
     /// <summary>The controller's states, which gather their exit-time transitions together.</summary>
     public List<AnimatorState> States { get; } = new();
+
+    public int Stamp { get; private set; }
 
     public void Changed() => Stamp++;
 }
