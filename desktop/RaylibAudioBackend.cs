@@ -18,6 +18,9 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     private readonly Dictionary<AudioClip, Sound> clips = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<int, Voice> voices = new();
+
+    // Closed voices kept for the next open (sources of spawned and reused enemies open and close them in play).
+    private readonly Stack<Voice> spareVoices = new();
     private readonly Sound[] oneShots = new Sound[OneShotPool];
     private readonly bool[] oneShotUsed = new bool[OneShotPool];
     private int nextOneShot;
@@ -61,7 +64,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     public int OpenVoice()
     {
         int id = ++nextVoice;
-        voices[id] = new Voice();
+        voices[id] = spareVoices.Count > 0 ? spareVoices.Pop() : new Voice();
         return id;
     }
 
@@ -70,6 +73,10 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         if (voices.Remove(voice, out var v))
         {
             v.Release();
+            v.Loop = false;
+            v.Pan = 0f;
+            v.Cursor = 0;
+            spareVoices.Push(v);
         }
     }
 
@@ -116,7 +123,10 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             Raylib.SetAudioStreamBufferSizeDefault(0);
             v.HasStream = true;
             v.Clip = clip;
-            v.Chunk = new float[StreamFrames * clip.Channels];
+            if (v.Chunk is null || v.Chunk.Length != StreamFrames * clip.Channels)
+            {
+                v.Chunk = new float[StreamFrames * clip.Channels];
+            }
         }
         else
         {
@@ -414,6 +424,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         }
 
         voices.Clear();
+        spareVoices.Clear();
         for (int i = 0; i < OneShotPool; i++)
         {
             if (oneShotUsed[i])
@@ -464,6 +475,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         public bool HasSound;
         public AudioStream Stream;
         public bool HasStream;
+        // Kept across streams and reopenings: a clip with as many channels streams through it again.
         public float[]? Chunk;
         public int Cursor;
         public bool Loop;
@@ -484,7 +496,6 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
                 Raylib.StopAudioStream(Stream);
                 Raylib.UnloadAudioStream(Stream);
                 HasStream = false;
-                Chunk = null;
             }
 
             Clip = null;

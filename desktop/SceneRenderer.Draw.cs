@@ -268,7 +268,7 @@ internal sealed unsafe partial class SceneRenderer
         }
 
         lightComparer.From = cameraPosition;
-        pointLights.Sort(lightComparer);
+        pointLights.Sort(lightComparer.Comparison);
         int pixel = Math.Min(Math.Min(quality.PixelLightCount, SceneShaderSource.MaxPixelLights), pointLights.Count);
         int vertex = Math.Min(SceneShaderSource.MaxVertexLights, pointLights.Count - pixel);
         for (int i = 0; i < pixel; i++)
@@ -321,6 +321,11 @@ internal sealed unsafe partial class SceneRenderer
     private sealed class LightDistanceComparer : IComparer<Light>
     {
         public Vector3 From;
+
+        public LightDistanceComparer() => Comparison = Compare;
+
+        /// <summary>Made once: a sort through the comparer itself makes a delegate of its method at every call (64 B a frame).</summary>
+        public Comparison<Light> Comparison { get; }
 
         public int Compare(Light? a, Light? b)
         {

@@ -91,18 +91,19 @@ internal sealed class ScreenPainter
 
     private void DrawText(in ScreenDrawCommand c)
     {
-        if (c.Text is null || c.FontSize <= 0f)
+        if (c.Characters.IsEmpty || c.FontSize <= 0f)
         {
             return;
         }
 
+        var text = c.Characters.Span;
         lines.Clear();
-        TextLayout.Layout(c.Text, c.Font, c.FontSize, c.Rect, c.Alignment, c.WordWrap, fonts, lines);
+        TextLayout.Layout(text, c.Font, c.FontSize, c.Rect, c.Alignment, c.WordWrap, fonts, lines);
         var tint = ToRaylib(c.Color);
         for (int i = 0; i < lines.Count; i++)
         {
             var line = lines[i];
-            fonts.DrawLine(c.Text.AsSpan(line.Start, line.Length), c.Font, c.FontSize, new Vector2(line.X, line.Y), tint);
+            fonts.DrawLine(text.Slice(line.Start, line.Length), c.Font, c.FontSize, new Vector2(line.X, line.Y), tint);
         }
     }
 

@@ -107,7 +107,8 @@ public sealed class CoinsScoreManager : Component
     {
         if (CoinsCounter is not null)
         {
-            CoinsCounter.Text = CurrentCoins.ToString(CultureInfo.InvariantCulture);
+            // Composed in place: a coin picked up builds no string.
+            CoinsCounter.SetNumber(CurrentCoins);
         }
     }
 }

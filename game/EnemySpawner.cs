@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using MarketBrawl.Engine;
 
@@ -206,16 +205,9 @@ public sealed class EnemySpawner : Component
             return;
         }
 
-        string text = survivalTime.ToString(CultureInfo.InvariantCulture);
-        if (timerMOBILE is not null)
-        {
-            timerMOBILE.Text = text;
-        }
-
-        if (timerPC is not null)
-        {
-            timerPC.Text = text;
-        }
+        // Composed in place: a run's every second builds no string, also past the small numbers kept ready-made.
+        timerMOBILE?.SetNumber(survivalTime);
+        timerPC?.SetNumber(survivalTime);
     }
 
     private void SpawnCivilian()

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using MarketBrawl.Engine;
 
 namespace MarketBrawl.Game;
@@ -248,7 +247,7 @@ public sealed class Pause : Component
         RevivalPanel?.SetActive(true);
         if (coinToReviveText is not null)
         {
-            coinToReviveText.Text = "Yes (" + CoinsToRevive.ToString(CultureInfo.InvariantCulture) + ")";
+            coinToReviveText.SetNumber(CoinsToRevive, "Yes (", ")");
         }
     }
 
@@ -291,7 +290,8 @@ public sealed class Pause : Component
         }
 
         shownCoins = coins;
-        coinsText.Text = "You have: " + coins.ToString(CultureInfo.InvariantCulture);
+        // Composed in place: the wallet changes in play (a coin picked up) and builds no string.
+        coinsText.SetNumber(coins, "You have: ");
     }
 
     private void SetPlayerControls(bool enabled)

@@ -28,6 +28,15 @@ public sealed partial class PlayerHealth
         }
     }
 
+    // Forward, back, left, right: worked out, not kept in a static array made at the first hop of the process.
+    private static Vector3 RayDirection(int index) => index switch
+    {
+        0 => new Vector3(0f, 0f, 1f),
+        1 => new Vector3(0f, 0f, -1f),
+        2 => new Vector3(-1f, 0f, 0f),
+        _ => new Vector3(1f, 0f, 0f),
+    };
+
     private void StartKnockback(Transform attacker, bool powered)
     {
         spareKnockbacks ??= new Stack<KnockbackMotion>();
@@ -111,9 +120,9 @@ public sealed partial class PlayerHealth
                 if (elapsedTime < duration)
                 {
                     var position = owner.Transform.Position;
-                    for (int i = 0; i < rayDirections.Length; i++)
+                    for (int i = 0; i < RayDirections; i++)
                     {
-                        if (owner.RaycastDefault(position, rayDirections[i], 0.2f, enemy, out _))
+                        if (owner.RaycastDefault(position, RayDirection(i), 0.2f, enemy, out _))
                         {
                             owner.SetControls(true);
                             return Finish();

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using MarketBrawl.Engine;
 
@@ -27,16 +26,7 @@ public sealed partial class PlayerHealth : Component
     /// <summary>Longest fall after a knockback hop before control returns where the player is.</summary>
     internal const float MaxFallSeconds = 2f;
 
-    private static readonly Vector3[] rayDirections =
-    {
-        new(0f, 0f, 1f),
-        new(0f, 0f, -1f),
-        new(-1f, 0f, 0f),
-        new(1f, 0f, 0f),
-    };
-
-    // The readouts a hit can show, made once, so a hit that changes the percentage builds no string.
-    private static readonly string[] PercentageTexts = Enumerable.Range(0, 101).Select(p => p.ToString(CultureInfo.InvariantCulture) + "%").ToArray();
+    private const int RayDirections = 4;
 
     private static readonly Color halfRed = new(1f, 0.45f, 0.45f, 1f);
 
@@ -114,20 +104,10 @@ public sealed partial class PlayerHealth : Component
             return;
         }
 
-        // The text only changes with the percentage, so a steady frame builds no string.
+        // The text only changes with the percentage, and is composed in place: a hit or a potion builds no string.
         shownPercentage = percentage;
-        string text = percentage >= 0 && percentage < PercentageTexts.Length
-            ? PercentageTexts[percentage]
-            : percentage.ToString(CultureInfo.InvariantCulture) + "%";
-        if (healthTextMOBILE is not null)
-        {
-            healthTextMOBILE.Text = text;
-        }
-
-        if (healthTextPC is not null)
-        {
-            healthTextPC.Text = text;
-        }
+        healthTextMOBILE?.SetNumber(percentage, suffix: "%");
+        healthTextPC?.SetNumber(percentage, suffix: "%");
     }
 
     public void TakeDamage(int damage, Transform enemy, bool powered)

@@ -11,6 +11,7 @@ public sealed class AnimatorState
     internal AnimatorState(string name, AnimationClip? clip, BlendTree1D? tree, TransitionShape shape)
     {
         this.shape = shape;
+        shape.States.Add(this);
         Name = name;
         NameId = Animator.ParameterId(name);
         Clip = clip;
@@ -73,19 +74,39 @@ public sealed class AnimatorState
     {
         get
         {
-            int stamp = shape.Stamp;
-            if (stamp != exitTimeShape)
+            if (shape.Stamp != exitTimeShape)
             {
-                exitTimeTransitions = GatherExitTimeTransitions(exitTimeTransitions);
-                exitTimeShape = stamp;
+                if (exitTimeShape < 0)
+                {
+                    // The first asker gathers the lists of every state never gathered yet: a state first
+                    // reached mid-run then finds its own made. Gathering again after a change allocates
+                    // only when that state's own list changed.
+                    var states = shape.States;
+                    for (int i = 0; i < states.Count; i++)
+                    {
+                        if (states[i].exitTimeShape < 0)
+                        {
+                            states[i].GatherExitTimeTransitions();
+                        }
+                    }
+                }
+
+                if (shape.Stamp != exitTimeShape)
+                {
+                    GatherExitTimeTransitions();
+                }
             }
 
             return exitTimeTransitions;
         }
     }
 
-    // A state is first reached mid-run; gathering it then, or again after another state's change,
-    // allocates only when this state's own list changed.
+    private void GatherExitTimeTransitions()
+    {
+        exitTimeTransitions = GatherExitTimeTransitions(exitTimeTransitions);
+        exitTimeShape = shape.Stamp;
+    }
+
     private AnimatorTransition[] GatherExitTimeTransitions(AnimatorTransition[] kept)
     {
         int count = 0;

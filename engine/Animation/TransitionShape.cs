@@ -7,6 +7,9 @@ namespace MarketBrawl.Engine;
 /// </summary>
 internal sealed class TransitionShape
 {
+    /// <summary>The controller's states, which gather their exit-time transitions together.</summary>
+    public List<AnimatorState> States { get; } = new();
+
     public int Stamp { get; private set; }
 
     public void Changed()

@@ -29,6 +29,9 @@ internal readonly struct CallbackMask
 
     private static CallbackKinds Compute(Type type)
     {
+        // The type's first component is being made (at load, or as spares are reserved): its callable
+        // methods are compiled now, not at the first event sent to one in play (about 17 KB of garbage).
+        CallTable.For(type);
         var kinds = CallbackKinds.None;
         if (Overrides(type, nameof(Component.OnFrame))) kinds |= CallbackKinds.Frame;
         if (Overrides(type, nameof(Component.OnLateFrame))) kinds |= CallbackKinds.LateFrame;

@@ -12,7 +12,8 @@ public sealed class CharacterController : Collider
     private const int MaxSubsteps = 256;
     private const int ResolveIterations = 4;
 
-    private readonly List<Collider> nearby = new();
+    // Room for a crowd pressed around the capsule, so a denser moment than the last does not grow it mid-run.
+    private readonly List<Collider> nearby = new(256);
     private float radius = 0.5f;
     private float height = 2f;
     private float supportHeight;

@@ -7,8 +7,9 @@ namespace MarketBrawl.Engine;
 /// </summary>
 public sealed partial class PhysicsWorld
 {
-    // The world's triggers in the order of the scan list, which is the order they look for contacts in.
-    private readonly List<Collider> triggers = new();
+    // The world's triggers in the order of the scan list, which is the order they look for contacts in;
+    // room for a market's pickups, so one more item than ever before does not grow it mid-run.
+    private readonly List<Collider> triggers = new(128);
     private bool triggersUnordered;
     private readonly List<Collider> triggerCandidates = new(256);
     // Sized for a crowd pressing on a few triggers, so a busier moment than the last does not grow them mid-run.

@@ -3,7 +3,8 @@ namespace MarketBrawl.Engine;
 /// <summary>
 /// Writes preferences on a thread of its own, so a save costs the main thread one copy of the values.
 /// Saves that arrive while a write is under way are coalesced: only the newest values are written
-/// next, and every value handed over is on the disk once <see cref="Flush"/> returns.
+/// next, and every value handed over is on the disk once <see cref="Flush"/> returns. Two copies
+/// take turns (the one being written and the one waiting), so a save in play allocates nothing.
 /// </summary>
 public sealed class BackgroundPreferenceStorage : IDeferredPreferenceStorage, IDisposable
 {
@@ -11,6 +12,9 @@ public sealed class BackgroundPreferenceStorage : IDeferredPreferenceStorage, ID
     private readonly object gate = new();
     private readonly Thread writer;
     private Dictionary<string, PreferenceValue>? pending;
+    private Dictionary<string, PreferenceValue>? writing;
+    private Dictionary<string, PreferenceValue>? firstCopy;
+    private Dictionary<string, PreferenceValue>? secondCopy;
     private long handedOver;
     private long finished;
     private Exception? lastFailure;
@@ -31,10 +35,13 @@ public sealed class BackgroundPreferenceStorage : IDeferredPreferenceStorage, ID
 
     public void Save(IReadOnlyDictionary<string, PreferenceValue> values)
     {
-        var snapshot = new Dictionary<string, PreferenceValue>(values, StringComparer.Ordinal);
         lock (gate)
         {
             ObjectDisposedException.ThrowIf(stopping, this);
+            // A copy still waiting has not reached the writer and is refilled; otherwise the writer
+            // holds at most one of the two.
+            var snapshot = pending ?? FreeCopy();
+            PreferenceSnapshot.CopyInto(values, snapshot);
             pending = snapshot;
             handedOver++;
             Monitor.PulseAll(gate);
@@ -78,6 +85,18 @@ public sealed class BackgroundPreferenceStorage : IDeferredPreferenceStorage, ID
         writer.Join();
     }
 
+    private Dictionary<string, PreferenceValue> FreeCopy()
+    {
+        if (firstCopy is null || ReferenceEquals(firstCopy, writing))
+        {
+            return firstCopy is null
+                ? firstCopy = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal)
+                : secondCopy ??= new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
+        }
+
+        return firstCopy;
+    }
+
     private void WriteLoop()
     {
         while (true)
@@ -99,6 +118,7 @@ public sealed class BackgroundPreferenceStorage : IDeferredPreferenceStorage, ID
                 values = pending;
                 version = handedOver;
                 pending = null;
+                writing = values;
             }
 
             Exception? failure = null;
@@ -116,6 +136,7 @@ public sealed class BackgroundPreferenceStorage : IDeferredPreferenceStorage, ID
             {
                 finished = version;
                 lastFailure = failure;
+                writing = null;
                 Monitor.PulseAll(gate);
             }
         }

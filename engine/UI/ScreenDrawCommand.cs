@@ -14,7 +14,11 @@ public struct ScreenDrawCommand
     /// <summary>For textures drawn through a material: its named float properties, read at draw time.</summary>
     public IMaterialProperties? Material;
 
-    public string? Text;
+    /// <summary>A text command's characters: a string's, or a label's composed in place.</summary>
+    public ReadOnlyMemory<char> Characters;
+
+    /// <summary>The text as a string; made only for text composed in place (a string's own is handed back).</summary>
+    public readonly string? Text => Kind == ScreenDrawKind.Text ? Characters.ToString() : null;
 
     public Font? Font;
 

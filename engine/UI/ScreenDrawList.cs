@@ -57,7 +57,11 @@ public sealed class ScreenDrawList
         c.Material = material;
     }
 
-    public void DrawText(ScreenRect rect, string text, Font? font, float size, Color color, TextAlignment alignment, bool wordWrap)
+    public void DrawText(ScreenRect rect, string text, Font? font, float size, Color color, TextAlignment alignment, bool wordWrap) =>
+        DrawText(rect, text.AsMemory(), font, size, color, alignment, wordWrap);
+
+    /// <summary>Text from characters the caller keeps unchanged until the list has been drawn.</summary>
+    public void DrawText(ScreenRect rect, ReadOnlyMemory<char> text, Font? font, float size, Color color, TextAlignment alignment, bool wordWrap)
     {
         if (text.Length == 0 || color.A <= 0f)
         {
@@ -66,7 +70,7 @@ public sealed class ScreenDrawList
 
         ref var c = ref Add(ScreenDrawKind.Text);
         c.Rect = rect;
-        c.Text = text;
+        c.Characters = text;
         c.Font = font;
         c.FontSize = size;
         c.Color = color;

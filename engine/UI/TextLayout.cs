@@ -9,18 +9,20 @@ public static class TextLayout
 {
     /// <summary>Appends the lines to the caller's list and returns how many were added.</summary>
     public static int Layout(
-        string text, Font? font, float size, ScreenRect rect, TextAlignment alignment, bool wordWrap, ITextMeasurer measurer, List<TextLine> lines)
+        string text, Font? font, float size, ScreenRect rect, TextAlignment alignment, bool wordWrap, ITextMeasurer measurer, List<TextLine> lines) =>
+        Layout(text.AsSpan(), font, size, rect, alignment, wordWrap, measurer, lines);
+
+    /// <summary>Appends the lines to the caller's list and returns how many were added; lines index into <paramref name="text"/>.</summary>
+    public static int Layout(
+        ReadOnlySpan<char> text, Font? font, float size, ScreenRect rect, TextAlignment alignment, bool wordWrap, ITextMeasurer measurer, List<TextLine> lines)
     {
         int first = lines.Count;
         float lineHeight = measurer.LineHeight(font, size);
         int start = 0;
         while (start <= text.Length)
         {
-            int end = text.IndexOf('\n', start);
-            if (end < 0)
-            {
-                end = text.Length;
-            }
+            int end = start < text.Length ? text[start..].IndexOf('\n') : -1;
+            end = end < 0 ? text.Length : start + end;
 
             BreakParagraph(text, start, end, font, size, rect.Width, wordWrap, measurer, lines);
             start = end + 1;
@@ -51,11 +53,11 @@ public static class TextLayout
     }
 
     private static void BreakParagraph(
-        string text, int start, int end, Font? font, float size, float maxWidth, bool wordWrap, ITextMeasurer measurer, List<TextLine> lines)
+        ReadOnlySpan<char> text, int start, int end, Font? font, float size, float maxWidth, bool wordWrap, ITextMeasurer measurer, List<TextLine> lines)
     {
-        if (!wordWrap || measurer.MeasureWidth(text.AsSpan(start, end - start), font, size) <= maxWidth)
+        if (!wordWrap || measurer.MeasureWidth(text.Slice(start, end - start), font, size) <= maxWidth)
         {
-            lines.Add(new TextLine(start, end - start, 0f, 0f, measurer.MeasureWidth(text.AsSpan(start, end - start), font, size)));
+            lines.Add(new TextLine(start, end - start, 0f, 0f, measurer.MeasureWidth(text.Slice(start, end - start), font, size)));
             return;
         }
 
@@ -69,7 +71,7 @@ public static class TextLayout
             {
                 int wordEnd = NextBreak(text, scan, end, out int resume);
 
-                float width = measurer.MeasureWidth(text.AsSpan(lineStart, wordEnd - lineStart), font, size);
+                float width = measurer.MeasureWidth(text.Slice(lineStart, wordEnd - lineStart), font, size);
                 if (width > maxWidth && lineEnd > lineStart)
                 {
                     break;
@@ -83,7 +85,7 @@ public static class TextLayout
                 }
             }
 
-            var span = text.AsSpan(lineStart, lineEnd - lineStart);
+            var span = text.Slice(lineStart, lineEnd - lineStart);
             lines.Add(new TextLine(lineStart, lineEnd - lineStart, 0f, 0f, measurer.MeasureWidth(span, font, size)));
             lineStart = lineEnd;
             while (lineStart < end && text[lineStart] == ' ')
@@ -98,7 +100,7 @@ public static class TextLayout
     /// between two characters of a script written without spaces, such as Chinese and Japanese, where
     /// a line may break between any two characters except before closing marks and after opening ones.
     /// </summary>
-    private static int NextBreak(string text, int from, int end, out int resume)
+    private static int NextBreak(ReadOnlySpan<char> text, int from, int end, out int resume)
     {
         for (int i = from; i < end; i++)
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using MarketBrawl.Engine;
 
 namespace MarketBrawl.Game;
@@ -16,6 +17,9 @@ public static class CrowdFiller
 
     /// <summary>Draws per enemy before the filling gives up; the square is almost all walkable, so this is never near.</summary>
     private const int MaxDrawsPerEnemy = 1000;
+
+    // One generator per runtime, started again from the seed at each fill: a top-up in play allocates nothing.
+    private static readonly ConditionalWeakTable<Runtime, RestartableRandom> Draws = new();
 
     /// <summary>True once the intro has handed the player over in the market.</summary>
     public static bool RunHasStarted(Runtime runtime)
@@ -81,7 +85,8 @@ public static class CrowdFiller
             inputs.move = new Vector2(0.3f, 1f);
         }
 
-        var random = new Random(seed);
+        var random = Draws.GetValue(runtime, static _ => new RestartableRandom(0));
+        random.Restart(seed);
         int present = LiveEnemies(parent);
         for (int added = 0; present + added < enemies; added++)
         {
@@ -109,7 +114,7 @@ public static class CrowdFiller
         return count;
     }
 
-    private static Vector3 WalkablePoint(Runtime runtime, Random random)
+    private static Vector3 WalkablePoint(Runtime runtime, RestartableRandom random)
     {
         for (int draw = 0; draw < MaxDrawsPerEnemy; draw++)
         {

@@ -35,6 +35,30 @@ public class SpawnerAndRunStartTests
         Assert.Equal(guard, arena.Spawner.GuardSpawnInterval);
     }
 
+    /// <summary>An hour into a run each second still shows its count, past the small numbers kept as ready-made strings, without garbage.</summary>
+    [Fact]
+    public void ASecondOfALongRunShowsItsCountWithoutGarbage()
+    {
+        var arena = Arena.Build();
+        var label = arena.Runtime.CreateObject("timer").AddComponent<UiText>();
+        arena.Spawner.timerPC = label;
+        arena.Spawner.Delay();
+        arena.Spawner.survivalTime = 3_597;
+        while (arena.Spawner.survivalTime < 3_599)
+        {
+            arena.Host.Step(QuarterSecond);
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        while (arena.Spawner.survivalTime < 3_601)
+        {
+            arena.Host.Step(QuarterSecond);
+        }
+
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(("3601", 0L), (label.Text, allocated));
+    }
+
     [Fact]
     public void TheRunPlacesOneKnightAndOneGuardAtOnceAndTheNextAtTwentyAndThirtySecondsOutsideTheView()
     {

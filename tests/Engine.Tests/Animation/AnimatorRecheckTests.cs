@@ -126,4 +126,26 @@ public sealed class AnimatorRecheckTests
         Assert.Equal(0, allocated);
         Assert.Single(release.ExitTimeTransitions);
     }
+
+    [Fact]
+    public void AStateFirstReachedLateFindsItsExitTimeListMadeWhenTheFirstStateAsked()
+    {
+        var controller = new AnimatorController();
+        var idle = controller.AddState("Idle", new AnimationClip("idle", 1f, loop: true));
+        var strike = controller.AddState("Strike", new AnimationClip("strike", 0.4f));
+        var recover = controller.AddState("Recover", new AnimationClip("recover", 0.3f));
+        strike.AddTransition(recover).AfterExitTime(1f);
+        recover.AddTransition(idle).AfterExitTime(0.9f);
+        Assert.Empty(idle.ExitTimeTransitions);
+
+        // A knight's strike first played long into a run: its list was made with the idle state's.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var strikeList = strike.ExitTimeTransitions;
+        var recoverList = recover.ExitTimeTransitions;
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Same(recover, Assert.Single(strikeList).Destination);
+        Assert.Same(idle, Assert.Single(recoverList).Destination);
+    }
 }

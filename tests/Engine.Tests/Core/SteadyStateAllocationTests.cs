@@ -57,4 +57,32 @@ public sealed class SteadyStateAllocationTests
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, allocated);
     }
+
+    private sealed class Guard : Component
+    {
+        public int Holds;
+
+        [Callable]
+        private void Hold(AnimationEventInfo info) => Holds++;
+    }
+
+    /// <summary>
+    /// A guard's first hold comes minutes into a run: the callable methods of its type were compiled when
+    /// its first component was made, so the first event sent to one in play allocates nothing.
+    /// </summary>
+    [Fact]
+    public void TheFirstEventSentToAComponentTypeInPlayAllocatesNothing()
+    {
+        var host = new HeadlessHost(rethrow: true);
+        var guard = host.Runtime.CreateObject("guard").AddComponent<Guard>();
+        host.StepFrames(2);
+        var info = new AnimationEventInfo(guard.Object.AddComponent<Animator>());
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        bool sent = host.Runtime.Calls.SendToObject(guard.Object, "Hold", info);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(sent);
+        Assert.Equal((1, 0L), (guard.Holds, allocated));
+    }
 }

@@ -149,4 +149,44 @@ public sealed class BackgroundPreferenceStorageTests
             Directory.Delete(folder, recursive: true);
         }
     }
+
+    /// <summary>
+    /// A coin picked up saves the wallet: the game thread's part of a save (the copy handed to the
+    /// writer, or the memory storage's own copy) reuses its dictionaries, and every value still arrives.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void SavesInPlayAllocateNothingOnTheGameThreadAndKeepEveryValue(bool background)
+    {
+        var memory = new MemoryPreferenceStorage();
+        using var writer = new BackgroundPreferenceStorage(memory);
+        var host = new HeadlessHost(preferences: background ? writer : memory);
+        var preferences = host.Runtime.Preferences;
+        preferences.SetString("Skin", "blue");
+        for (int coins = 0; coins < 4; coins++)
+        {
+            preferences.SetInt("CurrentCoins", coins);
+            Assert.True(preferences.Save());
+            writer.Flush();
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int coins = 1; coins <= 300; coins++)
+        {
+            preferences.SetInt("CurrentCoins", coins);
+            Assert.True(preferences.Save());
+            if (coins % 3 == 0)
+            {
+                // Now and then the writer is idle at the next save, now and then still busy.
+                writer.Flush();
+            }
+        }
+
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        writer.Flush();
+        Assert.Equal(0, allocated);
+        var saved = memory.Load(new Log());
+        Assert.Equal((300, "blue"), (saved["CurrentCoins"].Int, saved["Skin"].Text));
+    }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using MarketBrawl.Engine;
 
@@ -76,5 +77,53 @@ public sealed class UiAllocationTests
 
         Assert.Equal(0, allocated);
         Assert.NotEqual(Vector2.Zero, relay.Move);
+    }
+
+    /// <summary>
+    /// A counter the game changes in play (coins, health) is composed in place: it reads and draws as the
+    /// concatenation with invariant digits would, changing it and drawing it allocate nothing, and a
+    /// plain text set afterwards replaces it.
+    /// </summary>
+    [Theory]
+    [InlineData(0, "", "", "0")]
+    [InlineData(1234567, "", "", "1234567")]
+    [InlineData(-42, "You have: ", "", "You have: -42")]
+    [InlineData(int.MinValue, "Yes (", ")", "Yes (-2147483648)")]
+    [InlineData(160, "", "%", "160%")]
+    public void ANumberComposedInPlaceReadsAsItsTextAndChangesWithoutGarbage(int number, string prefix, string suffix, string expected)
+    {
+        var previous = CultureInfo.CurrentCulture;
+        // A culture with its own digits and minus sign: the label must not follow it.
+        CultureInfo.CurrentCulture = new CultureInfo("ar-SA") { NumberFormat = { NegativeSign = "\u2212" } };
+        try
+        {
+            var scene = new UiTestScene();
+            var label = scene.Add<UiText>("coins", 0, 0, 400, 50);
+            label.SetNumber(number, prefix, suffix);
+            scene.Host.Step();
+            Assert.Equal(expected, scene.Runtime.Ui.DrawList[0].Text);
+
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 50; i++)
+            {
+                label.SetNumber(number - i, prefix, suffix);
+                scene.Host.Step();
+            }
+
+            label.SetNumber(number, prefix, suffix);
+            scene.Host.Step();
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(0, allocated);
+            Assert.Equal(expected, scene.Runtime.Ui.DrawList[0].Characters.ToString());
+            Assert.Equal(expected, label.Text);
+
+            label.Text = "Paused";
+            scene.Host.Step();
+            Assert.Equal(("Paused", "Paused"), (label.Text, scene.Runtime.Ui.DrawList[0].Text));
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = previous;
+        }
     }
 }

@@ -7,8 +7,8 @@ public sealed class SteadyCrowdAllocationTests
 {
     /// <summary>
     /// A long run's crowd around the player: knights strike (knockback hops, red flashes, their
-    /// attack routines), guards hold, civilians roam and pause. After warm-up no frame allocates,
-    /// apart from the frames in which the item spawner places a new coin or potion.
+    /// attack routines), guards hold, civilians roam and pause, the item spawner places coins and
+    /// potions. After warm-up no frame allocates.
     /// </summary>
     [Fact]
     public void FramesOfAFightAtASteadyCrowdAllocateNothing()
@@ -47,7 +47,6 @@ public sealed class SteadyCrowdAllocationTests
             if (items.spawnedCoins.Count + items.spawnedPotions.Count != placed)
             {
                 spawnFrames++;
-                continue;
             }
 
             allocated += after - before;
@@ -61,15 +60,15 @@ public sealed class SteadyCrowdAllocationTests
         Assert.True(allocated == 0, $"{allocated} bytes; first frames: {string.Join(", ", firstFrames.Take(recorded).Zip(firstBytes, (f, b) => $"{f}: {b} B"))}");
         Assert.Equal(Crowd, CrowdFiller.LiveEnemies(market.Spawner.enemyParent!));
         Assert.True(healthBefore - health.currentHealth >= 5, $"the knights struck the player {healthBefore - health.currentHealth} times");
-        Assert.InRange(spawnFrames, 0, 10);
+        Assert.InRange(spawnFrames, 1, 10);
     }
 
     /// <summary>
     /// A long run's crowd around the player, at full pace: the player strikes into it all the time
     /// (flashes, knockbacks, flights, deaths), knights strike back (the player's hops and flashes),
-    /// coins and potions appear and potions are picked up, the dead are replaced by new civilians and by the
-    /// crowd being topped up. After warm-up the frames allocate nothing, apart from a few frames in
-    /// which a list of the engine grows past its largest size so far.
+    /// coins and potions appear and are picked up (the wallet's label, the pause panel's text and the
+    /// wallet's save), the dead are replaced by new civilians and by the crowd being topped up. After
+    /// warm-up not one frame allocates.
     /// </summary>
     [Fact]
     public void Frames_of_a_fight_at_a_steady_crowd_with_spawns_and_hits_allocate_nothing()
@@ -106,6 +105,7 @@ public sealed class SteadyCrowdAllocationTests
         int killsBefore = fight.Kills;
         int damageBefore = fight.PlayerDamage;
         int pickupsBefore = fight.Pickups;
+        int coinsBefore = fight.Wallet.CurrentCoins;
         int itemsBefore = fight.ItemsPlaced;
         int spawnsBefore = pool.Spawned;
         int enemySpawnsInFrames = 0;
@@ -141,20 +141,18 @@ public sealed class SteadyCrowdAllocationTests
             }
         }
 
-        // What is left are a few one-off growths of engine lists at a new high (about a kilobyte in three
-        // frames of 2,400): spawns, strikes, knockbacks, flashes and the crowd's routines allocate nothing.
         string frames = $"{allocated} bytes; first frames: {string.Join(", ", Enumerable.Range(0, bad).Select(i => $"{badFrames[i]}: {badBytes[i]} B (spawns {badNotes[i * 4]}, kills {badNotes[(i * 4) + 1]}, player hit {badNotes[(i * 4) + 2]}, pickups {badNotes[(i * 4) + 3]})"))}";
-        Assert.True(allocated <= 2_048, frames);
-        Assert.True(bad <= 4, frames);
+        Assert.True(allocated == 0 && bad == 0, frames);
         Assert.True(fight.ItemsPlaced - itemsBefore >= 3, $"{fight.ItemsPlaced - itemsBefore} coins and potions placed");
-        Assert.True(fight.Pickups - pickupsBefore >= 1, $"{fight.Pickups - pickupsBefore} picked up");
+        Assert.True(fight.Pickups - pickupsBefore >= 2, $"{fight.Pickups - pickupsBefore} picked up");
+        Assert.True(fight.Wallet.CurrentCoins - coinsBefore >= 1, $"{fight.Wallet.CurrentCoins - coinsBefore} coins picked up");
         Assert.True(fight.Kills - killsBefore >= 20, $"the player struck down {fight.Kills - killsBefore}");
         Assert.True(pool.Spawned - spawnsBefore >= 20, $"{pool.Spawned - spawnsBefore} copies spawned, {enemySpawnsInFrames} enemies of them by the spawner inside frames");
         Assert.True(fight.PlayerDamage - damageBefore >= 5, $"the knights took {fight.PlayerDamage - damageBefore} health from the player");
         Assert.InRange(CrowdFiller.LiveEnemies(spawner.enemyParent!), Crowd - 40, Crowd + 20);
     }
 
-    /// <summary>The player turning and striking, potions brought to him, and the crowd topped up now and then.</summary>
+    /// <summary>The player turning and striking, coins and potions brought to him, and the crowd topped up now and then.</summary>
     private sealed class Fight
     {
         private readonly MarketFixture market;
@@ -176,6 +174,9 @@ public sealed class SteadyCrowdAllocationTests
             melee.damage = 30;
             items = market.Runtime.Objects.FindOfType<ItemsSpawner>()!;
             Health = market.Player.GetComponent<PlayerHealth>()!;
+            Wallet = market.Player.GetComponent<CoinsScoreManager>()!;
+            // A long run's wallet, past the small numbers the runtime keeps ready-made strings for.
+            Wallet.GetCoins(1_000);
             lastHealth = Health.currentHealth;
             enemies = market.Spawner.enemyParent!;
             ground = market.Player.Transform.Position;
@@ -185,6 +186,8 @@ public sealed class SteadyCrowdAllocationTests
         }
 
         public PlayerHealth Health { get; }
+
+        public CoinsScoreManager Wallet { get; }
 
         public int Kills { get; private set; }
 
@@ -219,7 +222,7 @@ public sealed class SteadyCrowdAllocationTests
 
             if (frame % 200 == 100)
             {
-                BringNewestItemToPlayer();
+                BringNewestItemToPlayer(coin: frame % 400 == 300);
             }
 
             // Not while a knockback hop has the controls: the filler would wait for the run to go on.
@@ -255,10 +258,10 @@ public sealed class SteadyCrowdAllocationTests
             placed = nowPlaced;
         }
 
-        private void BringNewestItemToPlayer()
+        private void BringNewestItemToPlayer(bool coin)
         {
-            // Potions only: a coin picked up saves the wallet and redraws its numbers, which builds text.
-            var list = items.spawnedPotions;
+            // A coin picked up saves the wallet and redraws its numbers; a potion redraws the health.
+            var list = coin ? items.spawnedCoins : items.spawnedPotions;
             for (int i = list.Count - 1; i >= 0; i--)
             {
                 if (!list[i].IsGone)
