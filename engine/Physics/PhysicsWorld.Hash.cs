@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace MarketBrawl.Engine;
 
 /// <summary>
@@ -162,7 +164,17 @@ public sealed partial class PhysicsWorld
     /// are hashed at every query, in the order they were queued, and a queued move already written
     /// to its slot costs only the check that its transform has not changed since.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Sync()
+    {
+        // Most queries of a frame find nothing to do: that is decided here, inline.
+        if (syncedFrame != runtime.Clock.FrameCount || syncedFixed != fixedSerial || pendingRehash.Count > 0)
+        {
+            SyncNow();
+        }
+    }
+
+    private void SyncNow()
     {
         if (syncedFrame != runtime.Clock.FrameCount || syncedFixed != fixedSerial)
         {
