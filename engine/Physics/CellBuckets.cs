@@ -22,31 +22,11 @@ internal sealed class CellBuckets
     /// <summary>Entries per bucket, apart from the buckets so that a walk over empty cells stays in a few cache lines.</summary>
     public readonly int[] Counts = new int[BucketCount];
 
-    // Each bucket is exactly one cache line, whatever address the table got: the table lives in a
-    // pinned block (it never moves) from its first 64-byte boundary on. A plain array starts where
-    // the allocator put it, so each bucket would straddle two lines in most launches.
-    private readonly byte[] table = GC.AllocateArray<byte>((BucketCount * Bucket.Size) + Bucket.Size, pinned: true);
-    private readonly int tableStart;
+    private readonly Bucket[] buckets = CreateBuckets();
     private CellEntry[] chunkEntries = new CellEntry[ChunkSize * 256];
     private int[] chunkNext = new int[256];
     private int chunksUsed;
     private int freeChunk = -1;
-
-    public unsafe CellBuckets()
-    {
-        long address = (long)Unsafe.AsPointer(ref MemoryMarshal.GetArrayDataReference(table));
-        tableStart = (int)((Bucket.Size - (address & (Bucket.Size - 1))) & (Bucket.Size - 1));
-        for (int i = 0; i < BucketCount; i++)
-        {
-            ref var b = ref BucketAt(i);
-            b.FirstChunk = -1;
-            b.LastChunk = -1;
-            for (int k = 0; k < Bucket.InlineSlots; k++)
-            {
-                b.Inline[k] = CellEntry.Empty;
-            }
-        }
-    }
 
     // The table wraps the plane every 64 cells, so neighbouring cells sit side by side in memory.
     public static int Of(int x, int z) => ((z & (Side - 1)) * Side) + (x & (Side - 1));
@@ -58,7 +38,7 @@ internal sealed class CellBuckets
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public ReadOnlySpan<CellEntry> First(int bucket, out int chunk)
     {
-        ref var b = ref BucketAt(bucket);
+        ref var b = ref buckets[bucket];
         chunk = b.FirstChunk;
         return MemoryMarshal.CreateReadOnlySpan(ref b.Inline[0], Bucket.InlineSlots);
     }
@@ -79,7 +59,7 @@ internal sealed class CellBuckets
 
     public void Add(int bucket, in CellEntry entry)
     {
-        ref var b = ref BucketAt(bucket);
+        ref var b = ref buckets[bucket];
         int n = Counts[bucket];
         if (n < Bucket.InlineSlots)
         {
@@ -112,7 +92,7 @@ internal sealed class CellBuckets
     /// <summary>Removes the collider's entry for the cell; the bucket's last entry takes its place.</summary>
     public void Remove(int bucket, int proxy, int x, int z)
     {
-        ref var b = ref BucketAt(bucket);
+        ref var b = ref buckets[bucket];
         int last = Counts[bucket] - 1;
         ref var found = ref Find(ref b, proxy, x, z);
         ref var tail = ref At(ref b, last);
@@ -208,16 +188,27 @@ internal sealed class CellBuckets
         return chunk;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private ref Bucket BucketAt(int bucket) =>
-        ref Unsafe.As<byte, Bucket>(ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(table), tableStart + (bucket * Bucket.Size)));
+    private static Bucket[] CreateBuckets()
+    {
+        var table = new Bucket[BucketCount];
+        for (int i = 0; i < table.Length; i++)
+        {
+            ref var b = ref table[i];
+            b.FirstChunk = -1;
+            b.LastChunk = -1;
+            for (int k = 0; k < Bucket.InlineSlots; k++)
+            {
+                b.Inline[k] = CellEntry.Empty;
+            }
+        }
+
+        return table;
+    }
 
     /// <summary>64 bytes: the spill chain's ends and the first three entries.</summary>
-    [StructLayout(LayoutKind.Explicit, Size = Size)]
+    [StructLayout(LayoutKind.Explicit, Size = 64)]
     private struct Bucket
     {
-        public const int Size = 64;
-
         public const int InlineSlots = 3;
 
         [FieldOffset(0)]
