@@ -6,13 +6,15 @@ namespace MarketBrawl.Bench;
 
 /// <summary>
 /// 10,000 sphere overlaps of radius 1.5 among 2,000 colliders spread over a 200 x 200 level, over
-/// several launches, since launches differ more than iterations do.
+/// several launches, since launches differ more than iterations do; each launch's median and
+/// worst iteration are listed, since the goal holds for every launch.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(launchCount: 5, warmupCount: 5, iterationCount: 15)]
 [MedianColumn]
 [MinColumn]
 [MaxColumn]
+[LaunchSpreadColumn]
 public class PhysicsOverlapBenchmarks
 {
     private const int ColliderCount = 2000;

@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
+
 namespace MarketBrawl.Engine;
 
 /// <summary>
@@ -162,7 +165,17 @@ public sealed partial class PhysicsWorld
     /// are hashed at every query, in the order they were queued, and a queued move already written
     /// to its slot costs only the check that its transform has not changed since.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Sync()
+    {
+        // Most queries of a frame find nothing to do: that is decided here, inline.
+        if (syncedFrame != runtime.Clock.FrameCount || syncedFixed != fixedSerial || pendingRehash.Count > 0)
+        {
+            SyncNow();
+        }
+    }
+
+    private void SyncNow()
     {
         if (syncedFrame != runtime.Clock.FrameCount || syncedFixed != fixedSerial)
         {
@@ -173,6 +186,13 @@ public sealed partial class PhysicsWorld
             var queued = worldQueued;
             for (int i = 0, n = colliders.Count; i < n; i++)
             {
+                // The transforms a few places on are asked for now, so their misses overlap.
+                int ahead = i + LookAhead;
+                if (ahead < n && !queued[ahead])
+                {
+                    Prefetch(transforms[ahead]);
+                }
+
                 // Queued ones are read when the queue is worked through, just below, so their
                 // transforms are not visited twice.
                 if (!queued[i] && transforms[i]!.Version != versions[i] && Refresh(colliders[i]))
@@ -186,6 +206,14 @@ public sealed partial class PhysicsWorld
         {
             for (int i = 0; i < pendingRehash.Count; i++)
             {
+                // Colliders and their transforms a few places on, asked for ahead: a crowd's
+                // colliders and transforms are no longer in the cache when the queue is worked through.
+                if (i + LookAhead < pendingRehash.Count)
+                {
+                    Prefetch(pendingRehash[i + LookAhead]);
+                    Prefetch(pendingRehash[i + (LookAhead / 2)].CachedTransform);
+                }
+
                 var c = pendingRehash[i];
                 c.RehashQueued = false;
                 int index = c.WorldIndex;
@@ -202,6 +230,16 @@ public sealed partial class PhysicsWorld
             }
 
             pendingRehash.Clear();
+        }
+    }
+
+    private const int LookAhead = 8;
+
+    private static unsafe void Prefetch(object? target)
+    {
+        if (Sse.IsSupported && target is not null)
+        {
+            Sse.Prefetch0(Unsafe.AsPointer(ref Unsafe.As<RawObject>(target).FirstByte));
         }
     }
 
@@ -330,5 +368,11 @@ public sealed partial class PhysicsWorld
         owners[proxy] = null;
         shapes[proxy] = default;
         freeProxies[freeProxyCount++] = proxy;
+    }
+
+    // Only for the address of an object's first field; never read through.
+    private sealed class RawObject
+    {
+        public byte FirstByte = 0;
     }
 }

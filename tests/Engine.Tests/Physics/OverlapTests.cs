@@ -241,4 +241,68 @@ public sealed class OverlapTests
         Assert.Equal(1, host.Runtime.Physics.OverlapSphere(new Vector3(-20f, 0f, -20f), 0.2f, all));
         Assert.Equal("s0", all[0].Object.Name);
     }
+
+    [Fact]
+    public void Mixed_shapes_layers_and_triggers_are_found_exactly_as_a_full_scan_finds_them()
+    {
+        // Dense enough that buckets spill, and query sizes that cover one to three cells a side.
+        var random = new Random(9);
+        var colliders = new List<Collider>();
+        for (int i = 0; i < 400; i++)
+        {
+            var obj = host.Runtime.CreateObject("c" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector3(((float)random.NextDouble() - 0.5f) * 24f, (float)random.NextDouble() * 2f, ((float)random.NextDouble() - 0.5f) * 24f));
+            obj.Layer = i % 5;
+            Collider c = (i % 3) switch
+            {
+                0 => obj.AddComponent<SphereCollider>(),
+                1 => obj.AddComponent<CapsuleCollider>(),
+                _ => obj.AddComponent<BoxCollider>(),
+            };
+            if (c is BoxCollider box)
+            {
+                box.Size = new Vector3(0.5f + (float)random.NextDouble() * 3f, 1f, 0.5f + (float)random.NextDouble());
+                obj.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (float)random.NextDouble() * MathF.PI);
+            }
+
+            c.IsTrigger = i % 7 == 0;
+            colliders.Add(c);
+        }
+
+        host.Step();
+        var found = new Collider[colliders.Count];
+        var expected = new List<Collider>();
+        for (int q = 0; q < 600; q++)
+        {
+            var center = new Vector3(((float)random.NextDouble() - 0.5f) * 26f, (float)random.NextDouble() * 3f - 0.5f, ((float)random.NextDouble() - 0.5f) * 26f);
+            float radius = 0.05f + (float)random.NextDouble() * (q % 4 == 0 ? 5f : 2f);
+            int mask = q % 3 == 0 ? PhysicsWorld.AllLayers : (1 << (q % 5)) | (1 << ((q + 2) % 5));
+            bool triggers = q % 2 == 0;
+            expected.Clear();
+            foreach (var c in colliders)
+            {
+                if ((triggers || !c.IsTrigger) && (mask & (1 << c.Object.Layer)) != 0 && ShapeMath.SphereOverlaps(c.Shape, center, radius))
+                {
+                    expected.Add(c);
+                }
+            }
+
+            int count = host.Runtime.Physics.OverlapSphere(center, radius, found, mask, triggers);
+            Assert.Equal(expected, found.Take(count));
+            Assert.Equal(expected.Count > 0, host.Runtime.Physics.CheckSphere(center, radius, mask, triggers));
+        }
+    }
+
+    [Fact]
+    public void A_buffer_of_a_narrower_collider_type_takes_what_fits_and_refuses_the_rest()
+    {
+        Sphere("a", Vector3.Zero);
+        Sphere("b", new Vector3(0.5f, 0f, 0f));
+        var spheres = new SphereCollider[4];
+        Assert.Equal(2, host.Runtime.Physics.OverlapSphere(Vector3.Zero, 1f, spheres));
+        Assert.Equal(new[] { "a", "b" }, spheres.Take(2).Select(c => c.Object.Name));
+
+        var wall = host.Runtime.CreateObject("wall", new Vector3(0f, 0f, 1f));
+        wall.AddComponent<BoxCollider>();
+        Assert.Throws<ArrayTypeMismatchException>(() => host.Runtime.Physics.OverlapSphere(Vector3.Zero, 1f, spheres));
+    }
 }
