@@ -6,40 +6,44 @@ namespace MarketBrawl.Desktop;
 
 internal sealed unsafe partial class SceneRenderer
 {
+    private readonly LitShaderVariants litVariants = new();
+
+    // The lit shader's variant bound last; its uniforms hold the pass under way's values.
+    private ShaderProgram lit;
+
+    // Counts the passes drawn with the lit shader, so a variant joining a pass gets that pass's uniforms.
+    private int litPass;
+
+    // What the last main view set for the reflection's fallback; the probe's face reflects with these.
+    private Vector3 lastSkyColor;
+    private Vector3 lastGroundColor;
+    private float lastReflectionStrength;
+
     private void DrawMain(RenderWorld world, QualitySettings quality, Camera camera, Light? sun, bool shadows, int width, int height)
     {
         Rlgl.Viewport(0, 0, width, height);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
-        Rlgl.EnableShader(lit.Id);
-        SetSceneUniforms(world, quality, camera, sun, viewProjection, cameraPosition);
-        SetInt(lit.Location("shadowMode"), shadows ? (quality.Shadows == ShadowMode.HardOnly ? 1 : 2) : 0);
-        SetFloat(lit.Location("shadowDistance"), quality.ShadowDistance);
-        if (shadows && shadowMap is not null)
+        bool soft = sceneDepth != 0;
+        bool realtime = probe is not null && reflection is { Complete: true };
+        var frameFeatures = LitFeatures.None;
+        if (shadows)
         {
-            SetFloat(lit.Location("shadowTexel"), 1f / shadowMap.Size);
-            SetFloat(lit.Location("shadowNormalOffset"), shadowTexelWorld * 1.5f);
-            Rlgl.ActiveTextureSlot(1);
-            Rlgl.EnableTexture(shadowMap.DepthTexture);
-            SetInt(lit.Location("shadowMap"), 1);
+            frameFeatures |= quality.Shadows == ShadowMode.HardOnly ? LitFeatures.HardShadows : LitFeatures.SoftShadows;
         }
 
-        bool soft = sceneDepth != 0;
-        SetInt(lit.Location("softParticles"), soft ? 1 : 0);
         if (soft)
         {
-            Rlgl.ActiveTextureSlot(2);
-            Rlgl.EnableTexture(sceneDepth);
-            SetInt(lit.Location("sceneDepth"), 2);
-            SetVec2(lit.Location("viewportSize"), new Vector2(width, height));
-            SetVec2(lit.Location("clipRange"), new Vector2(camera.NearClip, camera.FarClip));
-            SetFloat(lit.Location("softRange"), SoftParticleRange);
+            frameFeatures |= LitFeatures.SoftParticles;
         }
 
-        SetReflectionUniforms(camera, world, realtime: probe is not null && reflection is { Complete: true });
+        if (realtime)
+        {
+            frameFeatures |= LitFeatures.RealtimeReflections;
+        }
 
-        SetInt(lit.Location("texture0"), 0);
-        Rlgl.ActiveTextureSlot(0);
+        litPass++;
+        var boundFeatures = (LitFeatures)(-1);
         bool? boundDepthTest = null;
 
         int start = 0;
@@ -53,6 +57,22 @@ internal sealed unsafe partial class SceneRenderer
         {
             int end = RunEnd(start);
             ref var item = ref Sorted(start);
+            var features = frameFeatures | (item.Texture is not null ? LitFeatures.Textured : 0) | (AnyGlossy(start, end) ? LitFeatures.Glossy : 0);
+            if (features != boundFeatures)
+            {
+                boundFeatures = features;
+                UseLit(features);
+                if (litVariants.JoinPass(features, litPass))
+                {
+                    SetMainUniforms(world, quality, camera, sun, shadows, soft, realtime, width, height);
+                }
+
+                // The draw's own uniforms belong to the program: send them again for this one.
+                boundBlend = -1;
+                boundScale = new Vector2(float.NaN);
+                boundCutoff = float.NaN;
+            }
+
             uint texture = item.Texture?.Id ?? Rlgl.GetTextureIdDefault();
             if (texture != boundTexture)
             {
@@ -147,6 +167,42 @@ internal sealed unsafe partial class SceneRenderer
         Rlgl.SetBlendMode(BlendMode.Alpha);
     }
 
+    /// <summary>Binds the lit shader's variant for these switches.</summary>
+    private void UseLit(LitFeatures features)
+    {
+        lit = litVariants.Get(features);
+        Rlgl.EnableShader(lit.Id);
+    }
+
+    /// <summary>The main view's uniforms and textures for the bound variant; leaves texture unit 0 active.</summary>
+    private void SetMainUniforms(RenderWorld world, QualitySettings quality, Camera camera, Light? sun, bool shadows, bool soft, bool realtime, int width, int height)
+    {
+        SetSceneUniforms(world, quality, camera, sun, viewProjection, cameraPosition);
+        SetFloat(lit.Location("shadowDistance"), quality.ShadowDistance);
+        if (shadows && shadowMap is not null)
+        {
+            SetFloat(lit.Location("shadowTexel"), 1f / shadowMap.Size);
+            SetFloat(lit.Location("shadowNormalOffset"), shadowTexelWorld * 1.5f);
+            Rlgl.ActiveTextureSlot(1);
+            Rlgl.EnableTexture(shadowMap.DepthTexture);
+            SetInt(lit.Location("shadowMap"), 1);
+        }
+
+        if (soft)
+        {
+            Rlgl.ActiveTextureSlot(2);
+            Rlgl.EnableTexture(sceneDepth);
+            SetInt(lit.Location("sceneDepth"), 2);
+            SetVec2(lit.Location("viewportSize"), new Vector2(width, height));
+            SetVec2(lit.Location("clipRange"), new Vector2(camera.NearClip, camera.FarClip));
+            SetFloat(lit.Location("softRange"), SoftParticleRange);
+        }
+
+        SetReflectionUniforms(camera, world, realtime);
+        SetInt(lit.Location("texture0"), 0);
+        Rlgl.ActiveTextureSlot(0);
+    }
+
     /// <summary>The lit shader's view, lights and fog, for a view from this eye.</summary>
     private void SetSceneUniforms(RenderWorld world, QualitySettings quality, Camera camera, Light? sun, Matrix4x4 eyeViewProjection, Vector3 eye)
     {
@@ -191,6 +247,23 @@ internal sealed unsafe partial class SceneRenderer
             BlendClass.Transparent => BlendMode.AlphaPremultiply,
             _ => BlendMode.Alpha,
         });
+    }
+
+    /// <summary>
+    /// Whether an item of the sorted run start..end reflects: the shader skips the reflection of a run
+    /// none of whose items does, which draws what a gloss of 0 would.
+    /// </summary>
+    private bool AnyGlossy(int start, int end)
+    {
+        for (int i = start; i < end; i++)
+        {
+            if (Sorted(i).Gloss > 0f)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>The end of the run of items from <paramref name="start"/> that one instanced draw can take.</summary>

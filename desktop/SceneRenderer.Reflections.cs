@@ -111,13 +111,8 @@ internal sealed unsafe partial class SceneRenderer
         Rlgl.EnableColorBlend();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFaceFront);
-        Rlgl.EnableShader(lit.Id);
-        SetSceneUniforms(runtime.Rendering, runtime.Quality, camera, sun, faceViewProjection, probePosition);
-        SetInt(lit.Location("shadowMode"), 0);
-        SetInt(lit.Location("softParticles"), 0);
-        SetInt(lit.Location("reflectionMode"), 0);
-        SetInt(lit.Location("texture0"), 0);
-        SetVec2(lit.Location("texScale"), Vector2.One);
+        litPass++;
+        var boundFeatures = (LitFeatures)(-1);
         // Only what lies inside this face's view, copied after the frame's instances in the same order.
         int seen = 0;
         for (int i = 0; i < count; i++)
@@ -149,6 +144,22 @@ internal sealed unsafe partial class SceneRenderer
                 end++;
             }
 
+            // The faces see no shadows, soft particles or reflections of their own.
+            var features = (item.Texture is not null ? LitFeatures.Textured : 0) | (AnyGlossyOnFace(start, end) ? LitFeatures.Glossy : 0);
+            if (features != boundFeatures)
+            {
+                boundFeatures = features;
+                UseLit(features);
+                if (litVariants.JoinPass(features, litPass))
+                {
+                    SetSceneUniforms(runtime.Rendering, runtime.Quality, camera, sun, faceViewProjection, probePosition);
+                    SetInt(lit.Location("texture0"), 0);
+                    SetVec3(lit.Location("skyColor"), lastSkyColor);
+                    SetVec3(lit.Location("groundColor"), lastGroundColor);
+                    SetFloat(lit.Location("reflectionStrength"), lastReflectionStrength);
+                }
+            }
+
             Rlgl.ActiveTextureSlot(0);
             Rlgl.EnableTexture(item.Texture?.Id ?? Rlgl.GetTextureIdDefault());
             ApplyBlend(item.Blend);
@@ -175,10 +186,12 @@ internal sealed unsafe partial class SceneRenderer
     {
         var sky = camera.BackgroundColor;
         var ground = world.AmbientColor;
-        SetVec3(lit.Location("skyColor"), new Vector3(sky.R, sky.G, sky.B));
-        SetVec3(lit.Location("groundColor"), new Vector3(ground.R, ground.G, ground.B) * 0.6f);
-        SetInt(lit.Location("reflectionMode"), realtime ? 1 : 0);
-        SetFloat(lit.Location("reflectionStrength"), realtime ? MathX.Clamp01(probe!.Intensity) : 0.6f);
+        lastSkyColor = new Vector3(sky.R, sky.G, sky.B);
+        lastGroundColor = new Vector3(ground.R, ground.G, ground.B) * 0.6f;
+        lastReflectionStrength = realtime ? MathX.Clamp01(probe!.Intensity) : 0.6f;
+        SetVec3(lit.Location("skyColor"), lastSkyColor);
+        SetVec3(lit.Location("groundColor"), lastGroundColor);
+        SetFloat(lit.Location("reflectionStrength"), lastReflectionStrength);
         if (realtime)
         {
             Rlgl.ActiveTextureSlot(3);
@@ -194,6 +207,20 @@ internal sealed unsafe partial class SceneRenderer
                 Rlgl.SetUniform(lit.Location("faceRight"), r, (int)ShaderUniformDataType.Vec3, ReflectionCapture.Faces);
             }
         }
+    }
+
+    /// <summary>Whether an item of the face's run start..end reflects.</summary>
+    private bool AnyGlossyOnFace(int start, int end)
+    {
+        for (int i = start; i < end; i++)
+        {
+            if (Sorted(faceOrder[i]).Gloss > 0f)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>Whether the probe's face can draw both items in one instanced draw.</summary>

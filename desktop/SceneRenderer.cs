@@ -31,7 +31,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private const string NoBaseInstanceVariable = "MARKETBRAWL_NO_BASE_INSTANCE";
 
     private readonly GpuResources resources;
-    private readonly ShaderProgram lit;
     private readonly ShaderProgram shadow;
     private readonly TerrainCache terrainCache;
     private readonly GpuMesh quad;
@@ -98,7 +97,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         this.resources = resources;
         cullRange = CullRange;
         fillInstances = FillInstances;
-        lit = ShaderProgram.Load(SceneShaderSource.Vertex, SceneShaderSource.Fragment, "scene");
+        lit = litVariants.Get(LitFeatures.None);
         shadow = ShaderProgram.Load(SceneShaderSource.ShadowVertex, SceneShaderSource.ShadowFragment, "shadow");
         terrainCache = new TerrainCache(resources);
         quad = resources.GetMesh(Mesh.Primitive(PrimitiveShape.Quad).GetLod(0));
@@ -194,7 +193,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Rlgl.UnloadVertexBuffer(instanceBuffer);
         }
 
-        lit.Dispose();
+        litVariants.Dispose();
         shadow.Dispose();
     }
 

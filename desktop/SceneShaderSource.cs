@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace MarketBrawl.Desktop;
 
 /// <summary>
@@ -69,7 +71,7 @@ internal static class SceneShaderSource
         }
         """;
 
-    public const string Fragment = """
+    private const string FragmentTemplate = """
         #version 330
         in vec3 fragPosition;
         in vec3 fragNormal;
@@ -93,15 +95,12 @@ internal static class SceneShaderSource
         uniform vec2 fogRange;
         uniform float alphaCutoff;
         uniform int blendMode;
-        uniform int shadowMode;
         uniform float shadowTexel;
         uniform float shadowDistance;
-        uniform int softParticles;
         uniform sampler2D sceneDepth;
         uniform vec2 viewportSize;
         uniform vec2 clipRange;
         uniform float softRange;
-        uniform int reflectionMode;
         uniform float reflectionStrength;
         uniform sampler2D reflectionStrip;
         uniform vec3 faceForward[4];
@@ -113,7 +112,7 @@ internal static class SceneShaderSource
 
         float sunShadow(vec3 n)
         {
-            if (shadowMode == 0)
+            if (SHADOW_MODE == 0)
             {
                 return 1.0;
             }
@@ -125,7 +124,7 @@ internal static class SceneShaderSource
             }
 
             float bias = max(0.0025 * (1.0 - dot(n, -sunDirection)), 0.0008);
-            if (shadowMode == 1)
+            if (SHADOW_MODE == 1)
             {
                 return p.z - bias > texture(shadowMap, p.xy).r ? 0.0 : 1.0;
             }
@@ -145,7 +144,7 @@ internal static class SceneShaderSource
         vec3 environment(vec3 r)
         {
             vec3 fallback = mix(groundColor, skyColor, smoothstep(-0.2, 0.3, r.y));
-            if (reflectionMode == 0)
+            if (REFLECTIONS == 0)
             {
                 return fallback;
             }
@@ -178,8 +177,14 @@ internal static class SceneShaderSource
 
         void main()
         {
-            vec4 albedo = texture(texture0, fragTexCoord) * fragColor;
-            if (softParticles == 1 && fragEmission.w > 1.5)
+            // An untextured draw would sample the plain white texture, which leaves the colour as it is.
+            vec4 albedo = fragColor;
+            if (TEXTURED == 1)
+            {
+                albedo = texture(texture0, fragTexCoord) * fragColor;
+            }
+
+            if (SOFT_PARTICLES == 1 && fragEmission.w > 1.5)
             {
                 float scene = eyeDepth(texture(sceneDepth, gl_FragCoord.xy / viewportSize).r);
                 albedo.a *= clamp((scene - eyeDepth(gl_FragCoord.z)) / softRange, 0.0, 1.0);
@@ -221,7 +226,7 @@ internal static class SceneShaderSource
                 // A soft shoulder above 0.8 instead of a hard clip, so bright lit faces keep their colour.
                 vec3 over = max(color - 0.8, 0.0);
                 color = min(color, 0.8) + 0.2 * (1.0 - exp(-over / 0.2));
-                if (fragGloss > 0.0)
+                if (GLOSSY == 1 && fragGloss > 0.0)
                 {
                     vec3 view = normalize(fragPosition - cameraPosition);
                     float fresnel = 0.3 + 0.7 * pow(1.0 - max(dot(-view, n), 0.0), 4.0);
@@ -240,6 +245,22 @@ internal static class SceneShaderSource
             finalColor = vec4(color, alpha);
         }
         """;
+
+    /// <summary>
+    /// The lit fragment shader for one set of switches: each is a constant, so the compiler leaves out
+    /// the code it turns off.
+    /// </summary>
+    public static string FragmentFor(LitFeatures features)
+    {
+        int shadowMode = (features & LitFeatures.SoftShadows) != 0 ? 2 : (features & LitFeatures.HardShadows) != 0 ? 1 : 0;
+        var defines = string.Create(
+            CultureInfo.InvariantCulture,
+            $"#define SHADOW_MODE {shadowMode}\n#define SOFT_PARTICLES {On(features, LitFeatures.SoftParticles)}\n#define REFLECTIONS {On(features, LitFeatures.RealtimeReflections)}\n#define TEXTURED {On(features, LitFeatures.Textured)}\n#define GLOSSY {On(features, LitFeatures.Glossy)}\n");
+        int afterVersion = FragmentTemplate.IndexOf('\n') + 1;
+        return FragmentTemplate[..afterVersion] + defines + FragmentTemplate[afterVersion..];
+    }
+
+    private static int On(LitFeatures features, LitFeatures feature) => (features & feature) != 0 ? 1 : 0;
 
     /// <summary>Depth only, for the sun's shadow map.</summary>
     public const string ShadowVertex = """
