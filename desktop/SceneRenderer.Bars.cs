@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using MarketBrawl.Engine;
 
 namespace MarketBrawl.Desktop;
@@ -32,9 +33,16 @@ internal sealed unsafe partial class SceneRenderer
             barKeys = new long[2 * size];
         }
 
-        for (int i = 0; i < n; i++)
+        if (bars is List<WorldBar> list)
         {
-            cullBars[i] = bars[i];
+            CollectionsMarshal.AsSpan(list).CopyTo(cullBars);
+        }
+        else
+        {
+            for (int i = 0; i < n; i++)
+            {
+                cullBars[i] = bars[i];
+            }
         }
 
         for (int i = n; i < cullBarCount; i++)

@@ -1,4 +1,7 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics.X86;
 using MarketBrawl.Engine;
 
 namespace MarketBrawl.Desktop;
@@ -108,7 +111,7 @@ internal sealed unsafe partial class SceneRenderer
     /// </summary>
     private void CullRun(int run)
     {
-        var renderers = cullRenderers!;
+        var renderers = CollectionsMarshal.AsSpan(cullRenderers);
         var group = runs.Group[run];
         if (runs.TestsGroup[run])
         {
@@ -135,8 +138,18 @@ internal sealed unsafe partial class SceneRenderer
         }
 
         bool anyVisible = false;
+        int lookAheadEnd = renderers.Length - LookAhead;
         for (int i = first; i < last; i++)
         {
+            // A crowd's parts lie all over the heap: asking for the renderers a few places ahead, then
+            // their objects, then their transforms, while this one is culled hides much of the wait for memory.
+            if (i < lookAheadEnd)
+            {
+                Prefetch(renderers[i + LookAhead]);
+                Prefetch(renderers[i + (LookAhead / 2)].Owner);
+                PrefetchTwoLines(renderers[i + (LookAhead / 4)].Owner?.Transform);
+            }
+
             var renderer = renderers[i];
             renderer.IsVisible = false;
             var mesh = renderer.Mesh;
@@ -256,5 +269,31 @@ internal sealed unsafe partial class SceneRenderer
             || (!frustum.Intersects(origin, radius)
                 && !(cullShadows && distance - radius <= cullShadowReach)
                 && !ProbeSees(origin, radius));
+    }
+
+    private const int LookAhead = 8;
+
+    private static void Prefetch(object? target)
+    {
+        if (Sse.IsSupported && target is not null)
+        {
+            Sse.Prefetch0(Unsafe.AsPointer(ref Unsafe.As<RawObject>(target).FirstByte));
+        }
+    }
+
+    private static void PrefetchTwoLines(object? target)
+    {
+        if (Sse.IsSupported && target is not null)
+        {
+            byte* first = (byte*)Unsafe.AsPointer(ref Unsafe.As<RawObject>(target).FirstByte);
+            Sse.Prefetch0(first);
+            Sse.Prefetch0(first + 64);
+        }
+    }
+
+    // Only for the address of an object's first field; never read through.
+    private sealed class RawObject
+    {
+        public byte FirstByte = 0;
     }
 }

@@ -69,7 +69,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private int[] slotRenderer = new int[1024];
     private int[] slotLevel = new int[1024];
     private int slots;
-    private IReadOnlyList<MeshRenderer>? cullRenderers;
+    private List<MeshRenderer>? cullRenderers;
     private bool cullShadows;
     private float cullShadowReach;
     private float cullLodBias;
