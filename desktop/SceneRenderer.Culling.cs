@@ -145,9 +145,11 @@ internal sealed unsafe partial class SceneRenderer
             // their objects, then their transforms, while this one is culled hides much of the wait for memory.
             if (i < lookAheadEnd)
             {
-                Prefetch(renderers[i + LookAhead]);
-                Prefetch(renderers[i + (LookAhead / 2)].Owner);
-                PrefetchTwoLines(renderers[i + (LookAhead / 4)].Owner?.Transform);
+                Prefetch(renderers[i + LookAhead], 3);
+                Prefetch(renderers[i + (LookAhead / 2)].Owner, 1);
+                var near = renderers[i + (LookAhead / 4)];
+                Prefetch(near.Owner?.Transform, 2);
+                Prefetch(near.SharedMaterial, 1);
             }
 
             var renderer = renderers[i];
@@ -273,21 +275,16 @@ internal sealed unsafe partial class SceneRenderer
 
     private const int LookAhead = 8;
 
-    private static void Prefetch(object? target)
-    {
-        if (Sse.IsSupported && target is not null)
-        {
-            Sse.Prefetch0(Unsafe.AsPointer(ref Unsafe.As<RawObject>(target).FirstByte));
-        }
-    }
-
-    private static void PrefetchTwoLines(object? target)
+    /// <summary>Asks for the first cache lines of an object; a hint only, never read through.</summary>
+    private static void Prefetch(object? target, int lines)
     {
         if (Sse.IsSupported && target is not null)
         {
             byte* first = (byte*)Unsafe.AsPointer(ref Unsafe.As<RawObject>(target).FirstByte);
-            Sse.Prefetch0(first);
-            Sse.Prefetch0(first + 64);
+            for (int line = 0; line < lines; line++)
+            {
+                Sse.Prefetch0(first + (line * 64));
+            }
         }
     }
 
