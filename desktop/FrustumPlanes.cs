@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace MarketBrawl.Desktop;
 
@@ -29,6 +30,7 @@ internal struct FrustumPlanes
         };
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public readonly bool Intersects(Vector3 center, float radius)
     {
         var p = new Vector4(center, 1f);

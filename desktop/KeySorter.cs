@@ -9,7 +9,9 @@ internal sealed class KeySorter
 {
     private long[] keyScratch = new long[1024];
     private int[] indexScratch = new int[1024];
-    private readonly int[] histogram = new int[256];
+
+    // One count table per byte, all filled in a single read of the keys.
+    private readonly int[] histograms = new int[8 * 256];
 
     public void Sort(long[] keys, int[] indices, int count)
     {
@@ -24,12 +26,24 @@ internal sealed class KeySorter
             indexScratch = new int[keyScratch.Length];
         }
 
-        // Bytes where every key agrees decide nothing: find them once.
-        long first = keys[0];
-        long differ = 0;
-        for (int i = 1; i < count; i++)
+        // Every byte's counts from one read (a pass only moves keys, it doesn't change how many hold
+        // each byte), and the bytes where every key agrees, which decide nothing.
+        Array.Clear(histograms);
+        var counts = histograms.AsSpan();
+        ulong first = (ulong)keys[0];
+        ulong differ = 0;
+        for (int i = 0; i < count; i++)
         {
-            differ |= keys[i] ^ first;
+            ulong key = (ulong)keys[i];
+            differ |= key ^ first;
+            counts[(int)(key & 0xFF)]++;
+            counts[256 + (int)((key >> 8) & 0xFF)]++;
+            counts[512 + (int)((key >> 16) & 0xFF)]++;
+            counts[768 + (int)((key >> 24) & 0xFF)]++;
+            counts[1024 + (int)((key >> 32) & 0xFF)]++;
+            counts[1280 + (int)((key >> 40) & 0xFF)]++;
+            counts[1536 + (int)((key >> 48) & 0xFF)]++;
+            counts[1792 + (int)(key >> 56)]++;
         }
 
         long[] fromKeys = keys;
@@ -43,11 +57,7 @@ internal sealed class KeySorter
                 continue;
             }
 
-            Array.Clear(histogram);
-            for (int i = 0; i < count; i++)
-            {
-                histogram[(int)((ulong)fromKeys[i] >> shift) & 0xFF]++;
-            }
+            var histogram = counts.Slice(shift * 32, 256);
 
             // Keys are sorted as signed numbers: the top byte's sign bit puts negatives first.
             int offset = 0;

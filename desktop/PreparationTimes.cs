@@ -7,7 +7,8 @@ namespace MarketBrawl.Desktop;
 /// <summary>
 /// Measuring aid: wall time of each step of the scene's preparation on the main thread, the main
 /// thread's own processor time per frame (what it spends itself, not waiting for the rasteriser) and
-/// the frame's wall-clock time.
+/// in the gathering, sorting and upload (the steps' wall time also holds waits for the culling
+/// threads, which a busy machine stretches), and the frame's wall-clock time.
 /// Medians over the last frames; fixed buffers, so measuring allocates nothing.
 /// </summary>
 internal sealed partial class PreparationTimes
@@ -18,16 +19,18 @@ internal sealed partial class PreparationTimes
     public const int ShadowAndProbe = 3;
     public const int MainThreadCpu = 4;
     public const int FrameWall = 5;
-    private const int Steps = 6;
+    public const int PreparationCpu = 6;
+    private const int Steps = 7;
     private const int ClockThreadCpuTime = 3;
 
-    private static readonly string[] Names = { "gather renderers", "terrain/particles/bars", "sort+upload", "shadow+probe", "main thread cpu", "frame (wall clock)" };
+    private static readonly string[] Names = { "gather renderers", "terrain/particles/bars", "sort+upload", "shadow+probe", "main thread cpu", "frame (wall clock)", "gather+sort+upload (main thread cpu)" };
 
     private readonly float[][] samples;
     private readonly float[] scratch;
     private int next;
     private int filled;
     private long stepStart;
+    private double cpuStart;
     private readonly float[] current = new float[Steps];
 
     public PreparationTimes(int window = 240)
@@ -41,7 +44,14 @@ internal sealed partial class PreparationTimes
         scratch = new float[window];
     }
 
-    public void Begin() => stepStart = Stopwatch.GetTimestamp();
+    public void Begin()
+    {
+        cpuStart = ThreadCpuMilliseconds();
+        stepStart = Stopwatch.GetTimestamp();
+    }
+
+    /// <summary>Counts the main thread's processor time since <see cref="Begin"/> to the preparation's.</summary>
+    public void EndPreparationCpu() => current[PreparationCpu] += (float)(ThreadCpuMilliseconds() - cpuStart);
 
     /// <summary>Ends the running step, counting it to <paramref name="step"/>, and starts the next.</summary>
     public void Lap(int step)

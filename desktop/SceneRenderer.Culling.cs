@@ -1,66 +1,81 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics.X86;
 using MarketBrawl.Engine;
 
 namespace MarketBrawl.Desktop;
 
 internal sealed unsafe partial class SceneRenderer
 {
-    private void GatherRenderers(RenderWorld world, QualitySettings quality, long frame, bool shadows)
+    private void GatherRenderers(RenderWorld world, QualitySettings quality, long frame, bool shadows, IReadOnlyList<WorldBar> bars)
     {
-        var renderers = world.Renderers;
+        var renderers = world.RendererList;
+        runs.Refresh(world, renderers);
         int n = renderers.Count;
-        int chunks = (n + CullChunk - 1) / CullChunk;
-        int region = chunks * CullChunk;
+        int barCount = bars.Count;
+        barRegion = n;
+        int region = n + 2 * barCount;
         if (items.Length < region)
         {
             Array.Resize(ref items, Math.Max(region, items.Length * 2));
         }
 
-        if (slotKeys.Length < region)
+        if (slotKeys.Length < n)
         {
-            int size = Math.Max(region, slotKeys.Length * 2);
+            int size = Math.Max(n, slotKeys.Length * 2);
             slotKeys = new long[size];
             slotDistance = new float[size];
             slotRenderer = new int[size];
             slotLevel = new int[size];
         }
 
-        if (chunkKept.Length < chunks)
-        {
-            chunkKept = new int[Math.Max(chunks, chunkKept.Length * 2)];
-        }
-
+        TakeBars(bars);
         cullRenderers = renderers;
         cullShadows = shadows;
         cullShadowReach = MathF.Min(quality.ShadowDistance, farClip);
         cullLodBias = quality.LodBias;
-        cullPass.Run(n, CullChunk, cullRange);
+        var split = runs.SplitGroups;
+        for (int g = 0; g < split.Count; g++)
+        {
+            CullGroup(split[g]);
+        }
+
+        // Runs of renderers first, then the bars: one pass, so the threads wake once.
+        cullPass.Run(runs.Count + barCount, CullRunChunk, cullRange);
         cullRenderers = null;
 
-        // Chunk by chunk in list order, as one pass would: equal sort keys keep their order, so the picture is the same.
+        // Run by run in list order, as one pass over the list would: equal sort keys keep their order, so the picture is the same.
         slots = region;
         int mipLimit = quality.TextureMipLimit;
-        for (int c = 0; c < chunks; c++)
+        for (int r = 0; r < runs.Count; r++)
         {
-            int kept = chunkKept[c];
+            int kept = runs.Kept[r];
+            int first = runs.Start[r];
             for (int k = 0; k < kept; k++)
             {
-                int slot = c * CullChunk + k;
+                int slot = first + k;
                 if (slotRenderer[slot] >= 0)
                 {
                     FinishOnMainThread(renderers[slotRenderer[slot]], slot, mipLimit, frame);
                 }
 
-                if (count == keys.Length)
-                {
-                    Array.Resize(ref keys, keys.Length * 2);
-                    Array.Resize(ref order, order.Length * 2);
-                }
-
-                order[count] = slot;
-                keys[count++] = slotKeys[slot];
+                Append(slot, slotKeys[slot]);
             }
         }
+    }
+
+    /// <summary>Puts an item slot next in the frame's order with its sort key.</summary>
+    private void Append(int slot, long key)
+    {
+        if (count == keys.Length)
+        {
+            Array.Resize(ref keys, keys.Length * 2);
+            Array.Resize(ref order, order.Length * 2);
+        }
+
+        order[count] = slot;
+        keys[count++] = key;
     }
 
     /// <summary>What only the main thread may do: upload a mesh level seen for the first time, look up a texture.</summary>
@@ -72,33 +87,73 @@ internal sealed unsafe partial class SceneRenderer
         slotKeys[slot] = SortKey((int)slotKeys[slot], in item, slotDistance[slot]);
     }
 
-    /// <summary>
-    /// Culls renderers start..end (one chunk) and writes the kept ones' items into the chunk's own
-    /// slots, refreshing their bounds and draw state; touches nothing but those renderers, their
-    /// slots and their groups' learnt reach, so chunks run on several threads at once. What needs the
-    /// main thread (a first upload, a texture) is marked for it.
-    /// </summary>
+    /// <summary>Culls runs of renderers, then bars: indices past the runs are the bars'. Chunks run on several threads at once.</summary>
     private void CullRange(int start, int end)
     {
-        var renderers = cullRenderers!;
-        int chunkIndex = start / CullChunk;
-        int slot = chunkIndex * CullChunk;
-        for (int i = start; i < end; i++)
+        int runCount = runs.Count;
+        int runsEnd = Math.Min(end, runCount);
+        for (int r = start; r < runsEnd; r++)
         {
+            CullRun(r);
+        }
+
+        for (int b = Math.Max(start, runCount); b < end; b++)
+        {
+            GatherBar(b - runCount);
+        }
+    }
+
+    /// <summary>
+    /// Culls one run's renderers, its group's test first, and writes the kept ones' items into the
+    /// run's own slots (from its first renderer's index on), refreshing their bounds and draw state;
+    /// touches nothing but those renderers, their slots and their group, so runs are culled on several
+    /// threads at once. What needs the main thread (a first upload, a texture) is marked for it.
+    /// </summary>
+    private void CullRun(int run)
+    {
+        var renderers = CollectionsMarshal.AsSpan(cullRenderers);
+        var group = runs.Group[run];
+        if (runs.TestsGroup[run])
+        {
+            CullGroup(group!);
+        }
+
+        int first = runs.Start[run];
+        int last = runs.End[run];
+        int slot = first;
+        if (group is { Culled: true })
+        {
+            if (runs.MayBeVisible[run])
+            {
+                for (int i = first; i < last; i++)
+                {
+                    renderers[i].IsVisible = false;
+                }
+
+                runs.MayBeVisible[run] = false;
+            }
+
+            runs.Kept[run] = 0;
+            return;
+        }
+
+        bool anyVisible = false;
+        int lookAheadEnd = renderers.Length - LookAhead;
+        for (int i = first; i < last; i++)
+        {
+            // A crowd's parts lie all over the heap: asking for the renderers a few places ahead, then
+            // their objects, then their transforms, while this one is culled hides much of the wait for memory.
+            if (i < lookAheadEnd)
+            {
+                Prefetch(renderers[i + LookAhead], 3);
+                Prefetch(renderers[i + (LookAhead / 2)].Owner, 1);
+                var near = renderers[i + (LookAhead / 4)];
+                Prefetch(near.Owner?.Transform, 2);
+                Prefetch(near.SharedMaterial, 1);
+            }
+
             var renderer = renderers[i];
             renderer.IsVisible = false;
-            if (!renderer.GroupKnown)
-            {
-                renderer.Group = renderer.Object.GetComponentInParent<RenderGroup>();
-                renderer.GroupKnown = true;
-            }
-
-            var group = renderer.Group;
-            if (group is { Culled: true })
-            {
-                continue;
-            }
-
             var mesh = renderer.Mesh;
             var material = renderer.SharedMaterial;
             if (mesh is null || material is null || renderer.IsGone || !renderer.IsActiveAndEnabled)
@@ -136,6 +191,7 @@ internal sealed unsafe partial class SceneRenderer
             }
 
             renderer.IsVisible = inView;
+            anyVisible |= inView;
             ref var item = ref items[slot];
             item.OutOfView = !inView;
             item.Center = center;
@@ -181,43 +237,60 @@ internal sealed unsafe partial class SceneRenderer
             slot++;
         }
 
-        chunkKept[chunkIndex] = slot - chunkIndex * CullChunk;
+        runs.MayBeVisible[run] = anyVisible;
+        runs.Kept[run] = slot - first;
     }
 
     /// <summary>
-    /// Marks the groups whose whole sphere lies beyond the far clip, outside the view, beyond the
-    /// shadow reach and outside the probe's reach: none of their renderers would be kept.
+    /// Marks the group culled when its whole sphere lies beyond the far clip, outside the view, beyond
+    /// the shadow reach and outside the probe's reach: none of its renderers would be kept. Touches
+    /// only the group, so groups are tested on several threads at once.
     /// </summary>
-    private void CullGroups(RenderWorld world, QualitySettings quality, bool shadows)
+    private void CullGroup(RenderGroup group)
     {
-        float shadowReach = MathF.Min(quality.ShadowDistance, farClip);
-        var groups = world.Groups;
-        for (int i = 0; i < groups.Count; i++)
+        group.Culled = false;
+        if (group.IsGone || !group.IsActiveAndEnabled)
         {
-            var group = groups[i];
-            group.Culled = false;
-            if (group.IsGone || !group.IsActiveAndEnabled)
-            {
-                group.FrameScale = 0f;
-                continue;
-            }
-
-            ref readonly var model = ref group.Transform.WorldMatrix(out _);
-            var origin = model.Translation;
-            float scale = MathF.Sqrt(MathF.Max(new Vector3(model.M11, model.M12, model.M13).LengthSquared(), MathF.Max(new Vector3(model.M21, model.M22, model.M23).LengthSquared(), new Vector3(model.M31, model.M32, model.M33).LengthSquared())));
-            group.FrameOrigin = origin;
-            group.FrameScale = scale;
-            if (group.LocalRadius <= 0f || !(scale > 0f))
-            {
-                continue;
-            }
-
-            float radius = group.LocalRadius * scale * RenderGroup.RadiusMargin + RenderGroup.RadiusSlack;
-            float distance = Vector3.Distance(origin, cameraPosition);
-            group.Culled = distance - radius > farClip
-                || (!frustum.Intersects(origin, radius)
-                    && !(shadows && distance - radius <= shadowReach)
-                    && !ProbeSees(origin, radius));
+            group.FrameScale = 0f;
+            return;
         }
+
+        ref readonly var model = ref group.Transform.WorldMatrix(out _);
+        var origin = model.Translation;
+        float scale = MathF.Sqrt(MathF.Max(new Vector3(model.M11, model.M12, model.M13).LengthSquared(), MathF.Max(new Vector3(model.M21, model.M22, model.M23).LengthSquared(), new Vector3(model.M31, model.M32, model.M33).LengthSquared())));
+        group.FrameOrigin = origin;
+        group.FrameScale = scale;
+        if (group.LocalRadius <= 0f || !(scale > 0f))
+        {
+            return;
+        }
+
+        float radius = group.LocalRadius * scale * RenderGroup.RadiusMargin + RenderGroup.RadiusSlack;
+        float distance = Vector3.Distance(origin, cameraPosition);
+        group.Culled = distance - radius > farClip
+            || (!frustum.Intersects(origin, radius)
+                && !(cullShadows && distance - radius <= cullShadowReach)
+                && !ProbeSees(origin, radius));
+    }
+
+    private const int LookAhead = 8;
+
+    /// <summary>Asks for the first cache lines of an object; a hint only, never read through.</summary>
+    private static void Prefetch(object? target, int lines)
+    {
+        if (Sse.IsSupported && target is not null)
+        {
+            byte* first = (byte*)Unsafe.AsPointer(ref Unsafe.As<RawObject>(target).FirstByte);
+            for (int line = 0; line < lines; line++)
+            {
+                Sse.Prefetch0(first + (line * 64));
+            }
+        }
+    }
+
+    // Only for the address of an object's first field; never read through.
+    private sealed class RawObject
+    {
+        public byte FirstByte = 0;
     }
 }

@@ -27,6 +27,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private const int CullFaceBack = 1;
     private const int CullChunk = 512;
 
+    // Runs of renderers (a figure each, or a few of the scene's own) and bars taken at a time by one thread.
+    private const int CullRunChunk = 32;
+
     /// <summary>Set (to anything) to draw without base instances, as on a context that lacks them; a measuring aid.</summary>
     private const string NoBaseInstanceVariable = "MARKETBRAWL_NO_BASE_INSTANCE";
 
@@ -49,14 +52,14 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     // Places in the sorted order of the items the probe's face draws this frame.
     private int[] faceOrder = new int[1024];
 
-    // Renderers are culled, and their items written, in chunks of CullChunk on a few threads; each
-    // chunk owns the item slots of its own range, so the threads never share a slot.
+    // Renderers are culled run by run (see the runs), and the instance data written in chunks of
+    // CullChunk, on a few threads; each run owns the item slots of its own range, so the threads never share a slot.
     private readonly ParallelPass cullPass = new(Math.Clamp(Environment.ProcessorCount / 4, 0, 3), "Renderer culling");
     private readonly Action<int, int> cullRange;
     private readonly Action<int, int> fillInstances;
     private readonly KeySorter sorter = new();
+    private readonly RendererRuns runs = new();
     private readonly BaseInstanceDraw? baseInstance;
-    private int[] chunkKept = new int[16];
 
     // Per item slot of the renderers' region: sort key (or the queue, until the main thread finishes
     // the item), and for items the main thread finishes, their renderer (-1: none), level and distance.
@@ -65,7 +68,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private int[] slotRenderer = new int[1024];
     private int[] slotLevel = new int[1024];
     private int slots;
-    private IReadOnlyList<MeshRenderer>? cullRenderers;
+    private List<MeshRenderer>? cullRenderers;
     private bool cullShadows;
     private float cullShadowReach;
     private float cullLodBias;
@@ -142,15 +145,15 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Times.Begin();
         ChooseProbe(world, quality);
         ChooseProbeFace(runtime);
-        CullGroups(world, quality, shadows);
-        GatherRenderers(world, quality, frame, shadows);
+        GatherRenderers(world, quality, frame, shadows, runtime.Ui.WorldBars);
         Times.Lap(PreparationTimes.GatherRenderers);
         GatherTerrains(world, quality, runtime.Clock.GameTime);
         GatherParticles(world, runtime);
-        GatherBars(runtime);
+        GatherBars();
         Times.Lap(PreparationTimes.GatherOthers);
         SortAndUpload();
         Times.Lap(PreparationTimes.SortAndUpload);
+        Times.EndPreparationCpu();
 
         if (shadows)
         {

@@ -28,6 +28,11 @@ public sealed class RenderGroup : Component
     /// <summary>Whether the renderer skips the whole group this frame.</summary>
     internal bool Culled;
 
+    /// <summary>The renderer's bookkeeping: which rebuild of its runs of renderers saw the group listed, and in how many runs.</summary>
+    internal int RunsBuild;
+
+    internal int Runs;
+
     /// <summary>Widens the learnt radius so it holds this world sphere of one of the parts.</summary>
     internal void Include(Vector3 center, float radius)
     {
@@ -54,6 +59,12 @@ public sealed class RenderGroup : Component
     /// <summary>Makes every renderer at or below this transform look up its group again (its hierarchy changed).</summary>
     internal static void ForgetMembership(Transform root)
     {
+        root.Object.Runtime.Rendering.MembershipChanged();
+        Forget(root);
+    }
+
+    private static void Forget(Transform root)
+    {
         var components = root.Object.ComponentList;
         for (int i = 0; i < components.Count; i++)
         {
@@ -66,7 +77,7 @@ public sealed class RenderGroup : Component
         var children = root.ChildList;
         for (int i = 0; i < children.Count; i++)
         {
-            ForgetMembership(children[i]);
+            Forget(children[i]);
         }
     }
 
@@ -87,5 +98,7 @@ public sealed class RenderGroup : Component
     {
         LocalRadius = 0f;
         Culled = false;
+        RunsBuild = 0;
+        Runs = 0;
     }
 }

@@ -50,6 +50,22 @@ public sealed class RenderWorld
     /// <summary>The enabled groups whose renderers are culled together.</summary>
     public IReadOnlyList<RenderGroup> Groups => Closed(groups);
 
+    /// <summary>
+    /// Changes whenever a renderer or group joins or leaves, or a hierarchy changes (which may move a
+    /// renderer into another group): what the renderer works out from the renderers' groups holds until then.
+    /// </summary>
+    internal int MembershipVersion { get; private set; }
+
+    /// <summary>The registered renderers as the list itself (gaps closed), for passes that index it on several threads.</summary>
+    internal List<MeshRenderer> RendererList
+    {
+        get
+        {
+            CloseGaps();
+            return renderers;
+        }
+    }
+
     /// <summary>Light that reaches every surface from all around, added before the lights.</summary>
     public Color AmbientColor { get; set; } = new(0.35f, 0.38f, 0.45f, 1f);
 
@@ -181,6 +197,7 @@ public sealed class RenderWorld
         item.RenderSlot = renderers.Count;
         renderers.Add(item);
         item.GroupKnown = false;
+        MembershipVersion++;
     }
 
     internal void Unregister(MeshRenderer item)
@@ -195,7 +212,10 @@ public sealed class RenderWorld
         item.RenderSlot = -1;
         item.Group = null;
         rendererGaps++;
+        MembershipVersion++;
     }
+
+    internal void MembershipChanged() => MembershipVersion++;
 
     private void CloseGaps()
     {
@@ -245,9 +265,17 @@ public sealed class RenderWorld
 
     internal void Unregister(ReflectionProbe item) => probes.Remove(item);
 
-    internal void Register(RenderGroup item) => groups.Add(item);
+    internal void Register(RenderGroup item)
+    {
+        groups.Add(item);
+        MembershipVersion++;
+    }
 
-    internal void Unregister(RenderGroup item) => groups.Remove(item);
+    internal void Unregister(RenderGroup item)
+    {
+        groups.Remove(item);
+        MembershipVersion++;
+    }
 
     // Gaps close on the main thread before a list is handed out, so threads that read it share no writes.
     private static SlotList<T> Closed<T>(SlotList<T> list)

@@ -63,4 +63,43 @@ public sealed class RenderGroupTests
         Assert.Equal(Composed(leaf.Transform), leaf.Transform.LocalToWorld);
         Assert.Equal(new Vector3(-4f, 1f, 2f), Vector3.Transform(Vector3.Zero, leaf.Transform.LocalToWorld));
     }
+
+    [Theory]
+    [InlineData("renderer joins", true)]
+    [InlineData("renderer disabled", true)]
+    [InlineData("object deactivated", true)]
+    [InlineData("renderer re-parented", true)]
+    [InlineData("group joins", true)]
+    [InlineData("group disabled", true)]
+    [InlineData("part moved and turned", false)]
+    [InlineData("renderer's mesh changed", false)]
+    public void TheMembershipVersionChangesWhenARendererCouldChangeItsGroup(string change, bool changes)
+    {
+        var host = new HeadlessHost(rethrow: true);
+        var runtime = host.Runtime;
+        var root = runtime.CreateObject("root");
+        var group = root.AddComponent<RenderGroup>();
+        var part = Part(runtime, "part", root.Transform);
+        var other = runtime.CreateObject("other");
+        host.Step();
+        int before = runtime.Rendering.MembershipVersion;
+
+        switch (change)
+        {
+            case "renderer joins": Part(runtime, "hat", root.Transform); break;
+            case "renderer disabled": part.Enabled = false; break;
+            case "object deactivated": part.Object.SetActive(false); break;
+            case "renderer re-parented": part.Transform.SetParent(other.Transform); break;
+            case "group joins": other.AddComponent<RenderGroup>(); break;
+            case "group disabled": group.Enabled = false; break;
+            case "part moved and turned":
+                part.Transform.Position = new Vector3(1f, 2f, 3f);
+                root.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
+                break;
+            case "renderer's mesh changed": part.Mesh = Mesh.Primitive(PrimitiveShape.Sphere); break;
+        }
+
+        host.Step();
+        Assert.Equal(changes, runtime.Rendering.MembershipVersion != before);
+    }
 }
