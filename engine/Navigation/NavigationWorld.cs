@@ -233,15 +233,19 @@ public sealed partial class NavigationWorld
         // steering changes it. Carried agents see their carrier's moves, so they all go in list order.
         chunk = pass is null ? MaxChunk : Math.Clamp(count / ((pass.WorkerCount + 1) * ChunksPerThread), MinChunk, MaxChunk);
         RunChunks(pass, count, chunk, checkAndSteer);
-        nested = false;
-        for (int i = 0; i < count; i++)
+        nested = crowd.Carried.AsSpan(0, count).Contains(true);
+        if (nested)
         {
-            nested |= crowd.Carried[i];
+            for (int i = 0; i < count; i++)
+            {
+                agents[i].BeginStep(this);
+            }
         }
-
-        for (int i = 0; i < count; i++)
+        else
         {
-            if (nested || crowd.NeedsPlacement[i])
+            // Few agents need placing in a frame: the flags are searched rather than walked one by one.
+            var needs = crowd.NeedsPlacement.AsSpan(0, count);
+            for (int i = needs.IndexOf(true); i >= 0; i = NextSet(needs, i + 1))
             {
                 agents[i].BeginStep(this);
             }
@@ -269,13 +273,11 @@ public sealed partial class NavigationWorld
             return;
         }
 
-        for (int i = 0; i < count; i++)
+        var steered = crowd.Steered.AsSpan(0, count);
+        for (int i = steered.IndexOf(false); i >= 0; i = NextClear(steered, i + 1))
         {
-            if (!crowd.Steered[i])
-            {
-                agents[i].Steer(dt);
-                crowd.Load(i, agents[i]);
-            }
+            agents[i].Steer(dt);
+            crowd.Load(i, agents[i]);
         }
 
         // One after another (or when agents carry each other) each agent walks, writes its transform
@@ -324,5 +326,17 @@ public sealed partial class NavigationWorld
         }
 
         QueueFinishedChunks();
+    }
+
+    private static int NextSet(ReadOnlySpan<bool> flags, int from)
+    {
+        int found = flags[from..].IndexOf(true);
+        return found < 0 ? -1 : from + found;
+    }
+
+    private static int NextClear(ReadOnlySpan<bool> flags, int from)
+    {
+        int found = flags[from..].IndexOf(false);
+        return found < 0 ? -1 : from + found;
     }
 }
