@@ -32,6 +32,9 @@ public sealed partial class NavigationWorld
 
         var physics = runtime.Physics;
         var moved = crowd.Moved;
+        var ready = crowd.ShapeReady;
+        var shapes = crowd.Shapes;
+        var versions = crowd.ShapeVersions;
         var slot = slots;
         var list = CollectionsMarshal.AsSpan(agents);
         for (int i = start; i < end; i++)
@@ -57,7 +60,14 @@ public sealed partial class NavigationWorld
             var collider = slot[i].Sole;
             if (collider is not null)
             {
-                physics.QueueRehash(collider);
+                if (ready[i])
+                {
+                    physics.QueueRehash(collider, in shapes[i], versions[i]);
+                }
+                else
+                {
+                    physics.QueueRehash(collider);
+                }
             }
             else
             {
@@ -183,6 +193,7 @@ public sealed partial class NavigationWorld
             if (wrote)
             {
                 NoteWritten(ref slots[i], agent);
+                ShapeAhead(i, slots[i].Sole);
             }
 
             agent.KeepRemainingDistance();
@@ -193,6 +204,24 @@ public sealed partial class NavigationWorld
         if (Environment.CurrentManagedThreadId == stepThread)
         {
             QueueFinishedChunks();
+        }
+    }
+
+    /// <summary>
+    /// The moved agent's sole collider's shape, read here on the pass's thread while the transform
+    /// just written is in its cache, so the hand-over to the physics hash need not read it again.
+    /// Nothing writes the collider's transform or those it hangs from between here and the hand-over
+    /// (only the agent's own write, done before, touches them in this pass), so it is the shape the
+    /// hash would read then; the hash still checks the change stamp.
+    /// </summary>
+    private void ShapeAhead(int i, Collider? collider)
+    {
+        bool ready = collider is not null && hasPhysics;
+        crowd.ShapeReady[i] = ready;
+        if (ready)
+        {
+            crowd.Shapes[i] = collider!.ComputeShape();
+            crowd.ShapeVersions[i] = collider.Transform.Version;
         }
     }
 

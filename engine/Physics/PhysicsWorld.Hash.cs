@@ -135,6 +135,29 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// As <see cref="QueueRehash(Collider)"/> for a mover whose world shape was worked out ahead (on
+    /// another thread, while nothing else moved it) at transform change stamp <paramref name="version"/>:
+    /// while the stamp stands the shape is taken as it is instead of being read again.
+    /// </summary>
+    internal void QueueRehash(Collider collider, in WorldShape shape, long version)
+    {
+        if (!collider.RehashQueued)
+        {
+            collider.RehashQueued = true;
+            pendingRehash.Add(collider);
+            if (collider.WorldIndex >= 0)
+            {
+                worldQueued[collider.WorldIndex] = true;
+            }
+        }
+
+        if (collider.WorldIndex >= 0 && !collider.SettingsDirty && Refresh(collider, in shape, version))
+        {
+            worldApplied[collider.WorldIndex] = KeepsCells(collider);
+        }
+    }
+
     /// <summary>Writes the bounds of a hashed collider to its slot if it still covers the same cells; false when a rehash must do more.</summary>
     private bool KeepsCells(Collider c)
     {
@@ -254,6 +277,22 @@ public sealed partial class PhysicsWorld
         }
 
         shapes[c.Proxy] = c.ComputeShape();
+        synced = version;
+        c.SettingsDirty = false;
+        return true;
+    }
+
+    /// <summary>As <see cref="Refresh(Collider)"/>, with the shape already worked out at <paramref name="shapeVersion"/>.</summary>
+    private bool Refresh(Collider c, in WorldShape shape, long shapeVersion)
+    {
+        long version = c.CachedTransform!.Version;
+        ref long synced = ref worldVersions[c.WorldIndex];
+        if (version == synced && !c.SettingsDirty)
+        {
+            return false;
+        }
+
+        shapes[c.Proxy] = version == shapeVersion && !c.SettingsDirty ? shape : c.ComputeShape();
         synced = version;
         c.SettingsDirty = false;
         return true;
