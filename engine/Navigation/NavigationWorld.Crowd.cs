@@ -45,7 +45,9 @@ public sealed partial class NavigationWorld
             {
                 Prefetch(slot[i + LookAhead].Sole);
                 var ahead = slot[i + (LookAhead / 2)].Sole;
-                if (ahead is not null)
+
+                // A shape worked out in the pass needs neither the object nor the transform here.
+                if (ahead is not null && !(moved[i + (LookAhead / 2)] && ready[i + (LookAhead / 2)]))
                 {
                     Prefetch(ahead.CachedTransform);
                     Prefetch(ahead.Owner);
@@ -210,9 +212,10 @@ public sealed partial class NavigationWorld
     /// <summary>
     /// The moved agent's sole collider's shape, read here on the pass's thread while the transform
     /// just written is in its cache, so the hand-over to the physics hash need not read it again.
-    /// Nothing writes the collider's transform or those it hangs from between here and the hand-over
-    /// (only the agent's own write, done before, touches them in this pass), so it is the shape the
-    /// hash would read then; the hash still checks the change stamp.
+    /// Nothing writes the collider's transform, those it hangs from or the collider's settings
+    /// between here and the hand-over (in this pass only the agent's own write, done before, touches
+    /// them: an agent hanging from another's object makes the step go one by one), so it is the shape,
+    /// and the change stamp, the hash would read then.
     /// </summary>
     private void ShapeAhead(int i, Collider? collider)
     {

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics.X86;
 
@@ -136,9 +137,11 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// As <see cref="QueueRehash(Collider)"/> for a mover whose world shape was worked out ahead (on
-    /// another thread, while nothing else moved it) at transform change stamp <paramref name="version"/>:
-    /// while the stamp stands the shape is taken as it is instead of being read again.
+    /// As <see cref="QueueRehash(Collider)"/> for a mover whose world shape was worked out ahead, on
+    /// another thread right after its last move, at transform change stamp <paramref name="version"/>.
+    /// The caller vouches that nothing changed the transform, those it hangs from or the collider's
+    /// settings since, so the shape is the one this thread would read now; the transform itself,
+    /// just written on another core, is then not read here at all.
     /// </summary>
     internal void QueueRehash(Collider collider, in WorldShape shape, long version)
     {
@@ -282,17 +285,17 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    /// <summary>As <see cref="Refresh(Collider)"/>, with the shape already worked out at <paramref name="shapeVersion"/>.</summary>
-    private bool Refresh(Collider c, in WorldShape shape, long shapeVersion)
+    /// <summary>As <see cref="Refresh(Collider)"/> with the shape already worked out at transform stamp <paramref name="version"/>.</summary>
+    private bool Refresh(Collider c, in WorldShape shape, long version)
     {
-        long version = c.CachedTransform!.Version;
+        Debug.Assert(version == c.CachedTransform!.Version, "the transform changed after its shape was worked out");
         ref long synced = ref worldVersions[c.WorldIndex];
         if (version == synced && !c.SettingsDirty)
         {
             return false;
         }
 
-        shapes[c.Proxy] = version == shapeVersion && !c.SettingsDirty ? shape : c.ComputeShape();
+        shapes[c.Proxy] = shape;
         synced = version;
         c.SettingsDirty = false;
         return true;
