@@ -51,6 +51,15 @@ internal sealed class CrowdState
     /// <summary>Walked and wrote its transform in this step's last pass: its colliders go to the physics hash.</summary>
     public bool[] Moved = new bool[256];
 
+    /// <summary>
+    /// The moved agent's sole collider's world shape, worked out in the last pass right after the
+    /// write while the transform is at hand, and the transform's change stamp it was read at; only
+    /// where <see cref="ShapeReady"/> says so, and only for this step's hand-over.
+    /// </summary>
+    public WorldShape[] Shapes = new WorldShape[256];
+    public long[] ShapeVersions = new long[256];
+    public bool[] ShapeReady = new bool[256];
+
     public void EnsureCapacity(int count)
     {
         if (Positions.Length >= count)
@@ -76,6 +85,9 @@ internal sealed class CrowdState
         Carried = new bool[size];
         Steered = new bool[size];
         Moved = new bool[size];
+        Shapes = new WorldShape[size];
+        ShapeVersions = new long[size];
+        ShapeReady = new bool[size];
     }
 
     /// <summary>Copies what separation reads of one agent, just steered.</summary>

@@ -32,6 +32,9 @@ public sealed partial class NavigationWorld
 
         var physics = runtime.Physics;
         var moved = crowd.Moved;
+        var ready = crowd.ShapeReady;
+        var shapes = crowd.Shapes;
+        var versions = crowd.ShapeVersions;
         var slot = slots;
         var list = CollectionsMarshal.AsSpan(agents);
         for (int i = start; i < end; i++)
@@ -42,7 +45,9 @@ public sealed partial class NavigationWorld
             {
                 Prefetch(slot[i + LookAhead].Sole);
                 var ahead = slot[i + (LookAhead / 2)].Sole;
-                if (ahead is not null)
+
+                // A shape worked out in the pass needs neither the object nor the transform here.
+                if (ahead is not null && !(moved[i + (LookAhead / 2)] && ready[i + (LookAhead / 2)]))
                 {
                     Prefetch(ahead.CachedTransform);
                     Prefetch(ahead.Owner);
@@ -57,7 +62,14 @@ public sealed partial class NavigationWorld
             var collider = slot[i].Sole;
             if (collider is not null)
             {
-                physics.QueueRehash(collider);
+                if (ready[i])
+                {
+                    physics.QueueRehash(collider, in shapes[i], versions[i]);
+                }
+                else
+                {
+                    physics.QueueRehash(collider);
+                }
             }
             else
             {
@@ -183,6 +195,7 @@ public sealed partial class NavigationWorld
             if (wrote)
             {
                 NoteWritten(ref slots[i], agent);
+                ShapeAhead(i, slots[i].Sole);
             }
 
             agent.KeepRemainingDistance();
@@ -193,6 +206,25 @@ public sealed partial class NavigationWorld
         if (Environment.CurrentManagedThreadId == stepThread)
         {
             QueueFinishedChunks();
+        }
+    }
+
+    /// <summary>
+    /// The moved agent's sole collider's shape, read here on the pass's thread while the transform
+    /// just written is in its cache, so the hand-over to the physics hash need not read it again.
+    /// Nothing writes the collider's transform, those it hangs from or the collider's settings
+    /// between here and the hand-over (in this pass only the agent's own write, done before, touches
+    /// them: an agent hanging from another's object makes the step go one by one), so it is the shape,
+    /// and the change stamp, the hash would read then.
+    /// </summary>
+    private void ShapeAhead(int i, Collider? collider)
+    {
+        bool ready = collider is not null && hasPhysics;
+        crowd.ShapeReady[i] = ready;
+        if (ready)
+        {
+            crowd.Shapes[i] = collider!.ComputeShape();
+            crowd.ShapeVersions[i] = collider.Transform.Version;
         }
     }
 

@@ -46,6 +46,9 @@ public sealed partial class NavigationWorld
     private int queued;
     private int stepThread;
 
+    // Whether this step hands colliders to a physics world, read once on the stepping thread.
+    private bool hasPhysics;
+
     // Agents per chunk in this step's passes.
     private int chunk = MaxChunk;
     private readonly Action<int, int> checkAndSteer;
@@ -311,6 +314,7 @@ public sealed partial class NavigationWorld
         }
 
         commitRun++;
+        hasPhysics = runtime.HasPhysics;
         queued = 0;
         commitCount = count;
         stepThread = Environment.CurrentManagedThreadId;

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics.X86;
 
@@ -135,6 +136,31 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// As <see cref="QueueRehash(Collider)"/> for a mover whose world shape was worked out ahead, on
+    /// another thread right after its last move, at transform change stamp <paramref name="version"/>.
+    /// The caller vouches that nothing changed the transform, those it hangs from or the collider's
+    /// settings since, so the shape is the one this thread would read now; the transform itself,
+    /// just written on another core, is then not read here at all.
+    /// </summary>
+    internal void QueueRehash(Collider collider, in WorldShape shape, long version)
+    {
+        if (!collider.RehashQueued)
+        {
+            collider.RehashQueued = true;
+            pendingRehash.Add(collider);
+            if (collider.WorldIndex >= 0)
+            {
+                worldQueued[collider.WorldIndex] = true;
+            }
+        }
+
+        if (collider.WorldIndex >= 0 && !collider.SettingsDirty && Refresh(collider, in shape, version))
+        {
+            worldApplied[collider.WorldIndex] = KeepsCells(collider);
+        }
+    }
+
     /// <summary>Writes the bounds of a hashed collider to its slot if it still covers the same cells; false when a rehash must do more.</summary>
     private bool KeepsCells(Collider c)
     {
@@ -254,6 +280,22 @@ public sealed partial class PhysicsWorld
         }
 
         shapes[c.Proxy] = c.ComputeShape();
+        synced = version;
+        c.SettingsDirty = false;
+        return true;
+    }
+
+    /// <summary>As <see cref="Refresh(Collider)"/> with the shape already worked out at transform stamp <paramref name="version"/>.</summary>
+    private bool Refresh(Collider c, in WorldShape shape, long version)
+    {
+        Debug.Assert(version == c.CachedTransform!.Version, "the transform changed after its shape was worked out");
+        ref long synced = ref worldVersions[c.WorldIndex];
+        if (version == synced && !c.SettingsDirty)
+        {
+            return false;
+        }
+
+        shapes[c.Proxy] = shape;
         synced = version;
         c.SettingsDirty = false;
         return true;

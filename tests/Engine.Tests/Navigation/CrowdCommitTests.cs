@@ -25,6 +25,19 @@ public sealed class CrowdCommitTests
     }
 
     [Fact]
+    public void Side_by_side_the_hash_holds_the_very_shapes_it_reads_one_by_one()
+    {
+        using var pass = new ParallelPass(3, "Navigation commit test pass");
+        var alone = Shapes(pass: null);
+        var sideBySide = Shapes(pass);
+        Assert.Equal(alone.Count, sideBySide.Count);
+        for (int i = 0; i < alone.Count; i++)
+        {
+            Assert.True(alone[i] == sideBySide[i], $"shape {i}: {alone[i]} one by one, {sideBySide[i]} side by side");
+        }
+    }
+
+    [Fact]
     public void Writes_of_the_pass_are_newer_than_before_and_older_than_after()
     {
         using var pass = new ParallelPass(3, "Navigation commit test pass");
@@ -134,6 +147,39 @@ public sealed class CrowdCommitTests
 
         return seen;
     }
+
+    /// <summary>
+    /// Every frame the bits of every capsule's shape as the hash holds it, in a scaled, turned hall;
+    /// each must also be the shape read from its transform right then.
+    /// </summary>
+    private static List<string> Shapes(ParallelPass? pass)
+    {
+        var level = Crowd(pass, out var agents, out var hall);
+        hall.Transform.LocalScale = new Vector3(1.15f, 0.85f, 1.15f);
+        var seen = new List<string>();
+        for (int frame = 0; frame < 120; frame++)
+        {
+            var target = new Vector3(MathF.Cos(frame * 0.03f) * 8f, 0f, MathF.Sin(frame * 0.03f) * 8f);
+            for (int i = 0; i < agents.Count; i++)
+            {
+                agents[i].SetDestination(i % 3 == 0 ? -target : target);
+            }
+
+            level.Host.Step(1f / 60f);
+            for (int i = 0; i < agents.Count; i++)
+            {
+                var capsule = agents[i].Object.GetComponent<CapsuleCollider>()!;
+                string held = Bits(capsule.Shape);
+                Assert.Equal(Bits(capsule.ComputeShape()), held);
+                seen.Add(held);
+            }
+        }
+
+        return seen;
+    }
+
+    private static string Bits(WorldShape shape) =>
+        Convert.ToHexString(System.Runtime.InteropServices.MemoryMarshal.AsBytes(new ReadOnlySpan<WorldShape>(in shape)));
 
     private sealed class ContactRecorder : Component
     {
