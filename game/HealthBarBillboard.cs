@@ -28,25 +28,6 @@ public sealed class HealthBarBillboard : Component
     private long turnedCameraVersion;
     private long turnedOwnVersion;
 
-    // A turn worked out ahead with the crowd's (see HealthBarCrowd), for the camera and versions it was worked out from.
-    private HealthBarCrowd? crowd;
-    private bool prepared;
-    private Transform? preparedFor;
-    private long preparedCameraVersion;
-    private long preparedOwnVersion;
-    private Quaternion preparedLocal;
-
-    /// <summary>This bar's place in its runtime's crowd of bars; -1 when not listed.</summary>
-    internal int CrowdSlot { get; set; } = -1;
-
-    protected override void OnEnabled()
-    {
-        crowd ??= HealthBarCrowd.For(Runtime);
-        crowd.Add(this);
-    }
-
-    protected override void OnDisabled() => crowd?.Remove(this);
-
     protected override void OnFrame()
     {
         mainCamera = MainCamera();
@@ -57,78 +38,28 @@ public sealed class HealthBarBillboard : Component
 
         var cameraTransform = mainCamera.Transform;
         long cameraVersion = cameraTransform.Version;
-        crowd?.PrepareOnce(cameraTransform, cameraVersion);
-        long ownVersion = Transform.Version;
-        if (ReferenceEquals(turnedFor, cameraTransform) && cameraVersion == turnedCameraVersion && ownVersion == turnedOwnVersion)
+        if (ReferenceEquals(turnedFor, cameraTransform) && cameraVersion == turnedCameraVersion && Transform.Version == turnedOwnVersion)
         {
             return;
         }
 
-        if (prepared && ReferenceEquals(preparedFor, cameraTransform) && cameraVersion == preparedCameraVersion && ownVersion == preparedOwnVersion)
+        // Looking at the camera and then turning half round, written to the transform once.
+        var direction = CameraPosition(cameraTransform, cameraVersion) - Transform.Position;
+        if (direction.LengthSquared() < 1e-10f)
         {
-            // Worked out from exactly what stands now: the same rotation the lines below would write.
-            prepared = false;
-            Transform.LocalRotation = preparedLocal;
-        }
-        else
-        {
-            prepared = false;
-
-            // Looking at the camera and then turning half round, written to the transform once.
-            var direction = CameraPosition(cameraTransform, cameraVersion) - Transform.Position;
-            if (direction.LengthSquared() < 1e-10f)
-            {
-                // At the camera itself the bar turns half round every frame; nothing to remember.
-                turnedFor = null;
-                Transform.LocalRotation = Transform.LocalRotation * HalfTurn;
-                return;
-            }
-
-            Transform.Rotation = MathX.LookRotation(direction, Vector3.UnitY) * HalfTurn;
+            // At the camera itself the bar turns half round every frame; nothing to remember.
+            turnedFor = null;
+            Transform.LocalRotation = Transform.LocalRotation * HalfTurn;
+            return;
         }
 
+        Transform.Rotation = MathX.LookRotation(direction, Vector3.UnitY) * HalfTurn;
         turnedFor = cameraTransform;
         turnedCameraVersion = cameraVersion;
         turnedOwnVersion = Transform.Version;
     }
 
-    protected override void OnCopied(Component source)
-    {
-        turnedFor = null;
-        crowd = null;
-        prepared = false;
-        preparedFor = null;
-        CrowdSlot = -1;
-    }
-
-    /// <summary>
-    /// On a worker, with the other bars: the turn this bar would make now, kept with what it was
-    /// worked out from. Reads transforms only, writes only this bar's fields.
-    /// </summary>
-    internal void Prepare(Transform cameraTransform, long cameraVersion, Vector3 cameraPosition)
-    {
-        var transform = Transform;
-        long ownVersion = transform.Version;
-        prepared = false;
-        if (ReferenceEquals(turnedFor, cameraTransform) && cameraVersion == turnedCameraVersion && ownVersion == turnedOwnVersion)
-        {
-            return;
-        }
-
-        var direction = cameraPosition - transform.Position;
-        if (direction.LengthSquared() < 1e-10f)
-        {
-            return;
-        }
-
-        // As the rotation's setter works out the local rotation from the world one.
-        var rotation = MathX.LookRotation(direction, Vector3.UnitY) * HalfTurn;
-        preparedLocal = transform.Parent is { } parent ? Quaternion.Inverse(parent.Rotation) * rotation : rotation;
-        preparedFor = cameraTransform;
-        preparedCameraVersion = cameraVersion;
-        preparedOwnVersion = ownVersion;
-        prepared = true;
-    }
+    protected override void OnCopied(Component source) => turnedFor = null;
 
     private static Vector3 CameraPosition(Transform camera, long version)
     {

@@ -12,17 +12,15 @@ namespace MarketBrawl.Game.Tests;
 /// </summary>
 public sealed class CrowdAnimationRecordTests
 {
-    // Every animator stepped and every bar turned in turn on the main thread, and (with 1) every step
-    // that can be taken ahead taken on the workers, the rest (events and behaviours included) in turn
-    // among them, and the bars' turns worked out ahead on the workers.
+    // Every animator stepped in turn on the main thread, and every step that can be taken ahead taken
+    // on the workers (with the rest, events and behaviours included, taken in turn among them).
     [Theory]
     [InlineData(int.MaxValue)]
     [InlineData(1)]
-    public void ASeededFightFiresTheSameEventsAndPosesTheSameJointsAsRecorded(int crowdFrom)
+    public void ASeededFightFiresTheSameEventsAndPosesTheSameJointsAsRecorded(int stepAheadFrom)
     {
         var market = MarketFixture.Load(seed: 7);
-        market.Runtime.Animation.StepAheadFrom = crowdFrom;
-        HealthBarCrowd.For(market.Runtime).PrepareFrom = crowdFrom;
+        market.Runtime.Animation.StepAheadFrom = stepAheadFrom;
         market.SkipIntro();
         CrowdFiller.Fill(market.Runtime, 150);
         market.Host.Step();

@@ -6,13 +6,13 @@ namespace MarketBrawl.Game.Tests;
 /// <summary>An enemy or item taken again from its template's spares is, to the game, a fresh copy.</summary>
 public sealed class ReusedEnemyTests
 {
-    // Places the engine's subsystems (and the health bars' crowd) hand out to each live object, and the transform stamps they last
+    // Places the engine's subsystems hand out to each live object, and the transform stamps they last
     // saw: two copies in play at once hold different ones.
     private static readonly HashSet<string> Slots = new(StringComparer.Ordinal)
     {
         "WorldIndex", "RenderSlot", "Serial", "<Serial>k__BackingField", "<WorldIndex>k__BackingField", "<RenderSlot>k__BackingField",
         "SyncedVersion", "<SyncedVersion>k__BackingField", "Proxy", "<Proxy>k__BackingField", "ListSlot", "<ListSlot>k__BackingField",
-        "turnedOwnVersion", "preparedOwnVersion", "CrowdSlot", "<CrowdSlot>k__BackingField",
+        "turnedOwnVersion",
     };
 
     public enum Template
