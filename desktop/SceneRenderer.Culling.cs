@@ -1,7 +1,5 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using System.Runtime.Intrinsics.X86;
 using MarketBrawl.Engine;
 
 namespace MarketBrawl.Desktop;
@@ -145,11 +143,11 @@ internal sealed unsafe partial class SceneRenderer
             // their objects, then their transforms, while this one is culled hides much of the wait for memory.
             if (i < lookAheadEnd)
             {
-                Prefetch(renderers[i + LookAhead], 3);
-                Prefetch(renderers[i + (LookAhead / 2)].Owner, 1);
+                Prefetch.Object(renderers[i + LookAhead], 3);
+                Prefetch.Object(renderers[i + (LookAhead / 2)].Owner, 1);
                 var near = renderers[i + (LookAhead / 4)];
-                Prefetch(near.Owner?.Transform, 2);
-                Prefetch(near.SharedMaterial, 1);
+                Prefetch.Object(near.Owner?.Transform, 2);
+                Prefetch.Object(near.SharedMaterial, 1);
             }
 
             var renderer = renderers[i];
@@ -274,23 +272,4 @@ internal sealed unsafe partial class SceneRenderer
     }
 
     private const int LookAhead = 8;
-
-    /// <summary>Asks for the first cache lines of an object; a hint only, never read through.</summary>
-    private static void Prefetch(object? target, int lines)
-    {
-        if (Sse.IsSupported && target is not null)
-        {
-            byte* first = (byte*)Unsafe.AsPointer(ref Unsafe.As<RawObject>(target).FirstByte);
-            for (int line = 0; line < lines; line++)
-            {
-                Sse.Prefetch0(first + (line * 64));
-            }
-        }
-    }
-
-    // Only for the address of an object's first field; never read through.
-    private sealed class RawObject
-    {
-        public byte FirstByte = 0;
-    }
 }

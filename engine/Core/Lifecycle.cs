@@ -1,6 +1,4 @@
-using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using System.Runtime.Intrinsics.X86;
 
 namespace MarketBrawl.Engine;
 
@@ -196,9 +194,9 @@ internal sealed class Lifecycle
             // their objects, then their transforms, while this one runs hides most of the wait for memory.
             if (i + LookAhead < count)
             {
-                Prefetch(components[i + LookAhead]);
-                Prefetch(components[i + (LookAhead / 2)].Owner);
-                Prefetch(components[i + (LookAhead / 4)].Owner?.Transform);
+                Prefetch.Object(components[i + LookAhead]);
+                Prefetch.Object(components[i + (LookAhead / 2)].Owner);
+                Prefetch.Object(components[i + (LookAhead / 4)].Owner?.Transform);
             }
 
             var component = components[i];
@@ -217,20 +215,6 @@ internal sealed class Lifecycle
     }
 
     private const int LookAhead = 8;
-
-    private static unsafe void Prefetch(object? target)
-    {
-        if (Sse.IsSupported && target is not null)
-        {
-            Sse.Prefetch0(Unsafe.AsPointer(ref Unsafe.As<RawObject>(target).FirstByte));
-        }
-    }
-
-    // Only for the address of an object's first field; never read through.
-    private sealed class RawObject
-    {
-        public byte FirstByte = 0;
-    }
 
     private interface ICallback
     {

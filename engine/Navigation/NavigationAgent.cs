@@ -354,8 +354,8 @@ public sealed partial class NavigationAgent : Component
     /// <summary>Asks for the path's corners and legs ahead of a step over this agent.</summary>
     internal void PrefetchPath()
     {
-        NavigationWorld.Prefetch(corners);
-        NavigationWorld.Prefetch(legs);
+        Prefetch.Object(corners);
+        Prefetch.Object(legs);
     }
 
     private void Write()

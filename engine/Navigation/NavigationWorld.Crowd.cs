@@ -1,6 +1,4 @@
-using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using System.Runtime.Intrinsics.X86;
 
 namespace MarketBrawl.Engine;
 
@@ -43,14 +41,14 @@ public sealed partial class NavigationWorld
             // ahead hides most of the wait for memory.
             if (i + LookAhead < count)
             {
-                Prefetch(slot[i + LookAhead].Sole);
+                Prefetch.Object(slot[i + LookAhead].Sole);
                 var ahead = slot[i + (LookAhead / 2)].Sole;
 
                 // A shape worked out in the pass needs neither the object nor the transform here.
                 if (ahead is not null && !(moved[i + (LookAhead / 2)] && ready[i + (LookAhead / 2)]))
                 {
-                    Prefetch(ahead.CachedTransform);
-                    Prefetch(ahead.Owner);
+                    Prefetch.Object(ahead.CachedTransform);
+                    Prefetch.Object(ahead.Owner);
                 }
             }
 
@@ -247,26 +245,12 @@ public sealed partial class NavigationWorld
     {
         if (i + LookAhead < end)
         {
-            Prefetch(list[i + LookAhead]);
+            Prefetch.Object(list[i + LookAhead]);
             var next = list[i + (LookAhead / 2)];
-            Prefetch(next.Owner);
+            Prefetch.Object(next.Owner);
             next.PrefetchPath();
-            Prefetch(list[i + (LookAhead / 4)].Owner?.Transform);
+            Prefetch.Object(list[i + (LookAhead / 4)].Owner?.Transform);
         }
-    }
-
-    internal static unsafe void Prefetch(object? target)
-    {
-        if (Sse.IsSupported && target is not null)
-        {
-            Sse.Prefetch0(Unsafe.AsPointer(ref Unsafe.As<RawObject>(target).FirstByte));
-        }
-    }
-
-    // Only for the address of an object's first field; never read through.
-    private sealed class RawObject
-    {
-        public byte FirstByte = 0;
     }
 
     private struct AgentSlot

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Runtime.CompilerServices;
-using System.Runtime.Intrinsics.X86;
 
 namespace MarketBrawl.Engine;
 
@@ -216,7 +215,7 @@ public sealed partial class PhysicsWorld
                 int ahead = i + LookAhead;
                 if (ahead < n && !queued[ahead])
                 {
-                    Prefetch(transforms[ahead]);
+                    Prefetch.Object(transforms[ahead]);
                 }
 
                 // Queued ones are read when the queue is worked through, just below, so their
@@ -236,8 +235,8 @@ public sealed partial class PhysicsWorld
                 // colliders and transforms are no longer in the cache when the queue is worked through.
                 if (i + LookAhead < pendingRehash.Count)
                 {
-                    Prefetch(pendingRehash[i + LookAhead]);
-                    Prefetch(pendingRehash[i + (LookAhead / 2)].CachedTransform);
+                    Prefetch.Object(pendingRehash[i + LookAhead]);
+                    Prefetch.Object(pendingRehash[i + (LookAhead / 2)].CachedTransform);
                 }
 
                 var c = pendingRehash[i];
@@ -260,14 +259,6 @@ public sealed partial class PhysicsWorld
     }
 
     private const int LookAhead = 8;
-
-    private static unsafe void Prefetch(object? target)
-    {
-        if (Sse.IsSupported && target is not null)
-        {
-            Sse.Prefetch0(Unsafe.AsPointer(ref Unsafe.As<RawObject>(target).FirstByte));
-        }
-    }
 
     /// <summary>Recomputes the world shape if the transform or settings changed; true when it did.</summary>
     private bool Refresh(Collider c)
@@ -410,11 +401,5 @@ public sealed partial class PhysicsWorld
         owners[proxy] = null;
         shapes[proxy] = default;
         freeProxies[freeProxyCount++] = proxy;
-    }
-
-    // Only for the address of an object's first field; never read through.
-    private sealed class RawObject
-    {
-        public byte FirstByte = 0;
     }
 }

@@ -11,29 +11,10 @@ public sealed partial class RoutineRunner
         switch (routine.Wait)
         {
             case WaitKind.ScaledSeconds:
-                if (double.IsNaN(routine.ResumeAt))
-                {
-                    // Never due, as no time compares at or past it.
-                    routine.Place = RoutinePlace.Sleeping;
-                }
-                else
-                {
-                    routine.Place = RoutinePlace.Scaled;
-                    scaledTimeline.Push(routine);
-                }
-
+                QueueTimed(routine, scaledTimeline, RoutinePlace.Scaled);
                 break;
             case WaitKind.RealSeconds:
-                if (double.IsNaN(routine.ResumeAt))
-                {
-                    routine.Place = RoutinePlace.Sleeping;
-                }
-                else
-                {
-                    routine.Place = RoutinePlace.Real;
-                    realTimeline.Push(routine);
-                }
-
+                QueueTimed(routine, realTimeline, RoutinePlace.Real);
                 break;
             case WaitKind.Signal when ReferenceEquals(routine.Signal!.Waiter, routine):
                 QueueOnSignal(routine);
@@ -55,6 +36,19 @@ public sealed partial class RoutineRunner
 
                 break;
         }
+    }
+
+    private static void QueueTimed(Routine routine, RoutineHeap timeline, RoutinePlace place)
+    {
+        if (double.IsNaN(routine.ResumeAt))
+        {
+            // Never due, as no time compares at or past it.
+            routine.Place = RoutinePlace.Sleeping;
+            return;
+        }
+
+        routine.Place = place;
+        timeline.Push(routine);
     }
 
     private void QueueOnSignal(Routine routine)

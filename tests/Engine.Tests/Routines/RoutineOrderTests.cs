@@ -82,6 +82,58 @@ public sealed class RoutineOrderTests
         Assert.All(bodies, b => Assert.Equal(0, b.Resumed));
     }
 
+    /// <summary>
+    /// The routine a signal wakes ends with its object while the signal is due later: setting the
+    /// signal afterwards resumes only the waiters still running (one tested every frame, one that
+    /// started waiting since), in start order, and never the ended one, also once its object is back.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ASignalWhoseWaiterEndedWithItsObjectWakesOnlyTheWaitersStillRunning(bool destroy)
+    {
+        var host = new HeadlessHost(rethrow: true);
+        var gone = host.Runtime.CreateObject("gone").AddComponent<Driver>();
+        var stays = host.Runtime.CreateObject("stays").AddComponent<Driver>();
+        host.Step();
+        var trace = new List<string>();
+        var signal = new WaitSignal();
+        gone.StartRoutine(WaitOnce(trace, "gone", signal));
+        stays.StartRoutine(WaitOnce(trace, "second", signal));
+        signal.SetAt(host.Runtime.Clock.GameTimeExact + 1.0);
+        host.Step();
+        if (destroy)
+        {
+            gone.Object.Destroy();
+        }
+        else
+        {
+            gone.Object.SetActive(false);
+        }
+
+        host.Step();
+        stays.StartRoutine(WaitOnce(trace, "third", signal));
+        signal.Set();
+        host.Step();
+        Assert.Equal(new[] { "second", "third" }, trace);
+
+        if (!destroy)
+        {
+            gone.Object.SetActive(true);
+        }
+
+        signal.Set();
+        host.StepFor(1.5f);
+        Assert.Equal(new[] { "second", "third" }, trace);
+        Assert.Equal(0, host.Runtime.Routines.Count);
+    }
+
+    private static IEnumerator WaitOnce(List<string> trace, string name, WaitSignal signal)
+    {
+        yield return signal;
+        trace.Add(name);
+    }
+
     private static IEnumerator Setter(List<string> trace, string name, WaitSignal signal)
     {
         yield return null;
