@@ -41,6 +41,14 @@ public sealed class BackgroundPreferenceStorage : IDeferredPreferenceStorage, ID
             // A copy still waiting has not reached the writer and is refilled; otherwise the writer
             // holds at most one of the two.
             var snapshot = pending ?? FreeCopy();
+            if (writing is null)
+            {
+                // With the writer idle both copies grow to the values' size now, so the one taken
+                // while a write is under way doesn't first grow in play.
+                firstCopy!.EnsureCapacity(values.Count);
+                secondCopy!.EnsureCapacity(values.Count);
+            }
+
             PreferenceSnapshot.CopyInto(values, snapshot);
             pending = snapshot;
             handedOver++;
@@ -87,14 +95,13 @@ public sealed class BackgroundPreferenceStorage : IDeferredPreferenceStorage, ID
 
     private Dictionary<string, PreferenceValue> FreeCopy()
     {
-        if (firstCopy is null || ReferenceEquals(firstCopy, writing))
+        if (firstCopy is null)
         {
-            return firstCopy is null
-                ? firstCopy = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal)
-                : secondCopy ??= new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
+            firstCopy = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
+            secondCopy = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
         }
 
-        return firstCopy;
+        return ReferenceEquals(firstCopy, writing) ? secondCopy! : firstCopy;
     }
 
     private void WriteLoop()

@@ -151,6 +151,43 @@ public sealed class BackgroundPreferenceStorageTests
     }
 
     /// <summary>
+    /// The first save that finds the writer busy takes the second copy: it must already have room,
+    /// though every save before it found the writer idle.
+    /// </summary>
+    [Fact]
+    public void ASaveWhileTheWriterIsBusyAllocatesNothingAfterSavesThatFoundItIdle()
+    {
+        var inner = new GatedStorage();
+        inner.Gate.Set();
+        using var storage = new BackgroundPreferenceStorage(inner);
+        var host = new HeadlessHost(preferences: storage);
+        var preferences = host.Runtime.Preferences;
+        preferences.SetString("Skin", "blue");
+        for (int coins = 0; coins < 3; coins++)
+        {
+            preferences.SetInt("CurrentCoins", coins);
+            Assert.True(preferences.Save());
+            storage.Flush();
+        }
+
+        inner.Gate.Reset();
+        int attempts = inner.Attempts;
+        preferences.SetInt("CurrentCoins", 10);
+        Assert.True(preferences.Save());
+        SpinWait.SpinUntil(() => inner.Attempts > attempts);
+
+        preferences.SetInt("CurrentCoins", 11);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.True(preferences.Save());
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        inner.Gate.Set();
+        storage.Flush();
+        Assert.Equal(0, allocated);
+        Assert.Equal((11, "blue"), (inner.Writes[^1]["CurrentCoins"].Int, inner.Writes[^1]["Skin"].Text));
+    }
+
+    /// <summary>
     /// A coin picked up saves the wallet: the game thread's part of a save (the copy handed to the
     /// writer, or the memory storage's own copy) reuses its dictionaries, and every value still arrives.
     /// </summary>
