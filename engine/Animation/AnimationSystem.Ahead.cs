@@ -44,20 +44,7 @@ public sealed partial class AnimationSystem
                 var owed = ahead[cursor];
                 if (owed == AheadStep.InOrder)
                 {
-                    var animator = animators.RawAt(cursor);
-                    if (animator is null)
-                    {
-                        continue;
-                    }
-
-                    try
-                    {
-                        animator.Advance(delta);
-                    }
-                    catch (Exception ex) when (!runtime.RethrowExceptions)
-                    {
-                        runtime.Log.Error($"{animator} failed: {ex}");
-                    }
+                    AdvanceAt(cursor, delta);
                 }
                 else if (owed == AheadStep.FollowersInOrder)
                 {

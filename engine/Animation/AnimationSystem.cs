@@ -94,25 +94,31 @@ public sealed partial class AnimationSystem
 
         for (int i = 0; i < count; i++)
         {
-            var animator = animators.RawAt(i);
-            if (animator is null)
-            {
-                continue;
-            }
-
-            try
-            {
-                animator.Advance(delta);
-            }
-            catch (Exception ex) when (!runtime.RethrowExceptions)
-            {
-                runtime.Log.Error($"{animator} failed: {ex}");
-            }
+            AdvanceAt(i, delta);
         }
 
         if (poseWrites.Count > 0)
         {
             WriteQueuedPoses();
+        }
+    }
+
+    // A failing animator is logged and the others still step (unless failures are rethrown).
+    private void AdvanceAt(int index, float delta)
+    {
+        var animator = animators.RawAt(index);
+        if (animator is null)
+        {
+            return;
+        }
+
+        try
+        {
+            animator.Advance(delta);
+        }
+        catch (Exception ex) when (!runtime.RethrowExceptions)
+        {
+            runtime.Log.Error($"{animator} failed: {ex}");
         }
     }
 
