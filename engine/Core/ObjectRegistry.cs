@@ -4,8 +4,8 @@ namespace MarketBrawl.Engine;
 public sealed class ObjectRegistry
 {
     // A crowd's death removes dozens of parts from lists of a hundred thousand: gap lists, not List.Remove.
-    private readonly ObjectList objects = new(byTag: false);
-    private readonly Dictionary<string, ObjectList> byTag = new(StringComparer.Ordinal);
+    private readonly ObjectList<RegistrySlot> objects = new();
+    private readonly Dictionary<string, ObjectList<TagSlot>> byTag = new(StringComparer.Ordinal);
 
     public IReadOnlyList<SceneObject> All => objects;
 
@@ -46,12 +46,12 @@ public sealed class ObjectRegistry
         TagList(obj.Tag).Add(obj);
     }
 
-    private ObjectList TagList(string tag)
+    private ObjectList<TagSlot> TagList(string tag)
     {
         if (!byTag.TryGetValue(tag, out var list))
         {
             // Room for a few dozen, so tags of things that come and go (pickups) do not grow their list in play.
-            list = new ObjectList(byTag: true, 64);
+            list = new ObjectList<TagSlot>(64);
             byTag[tag] = list;
         }
 
