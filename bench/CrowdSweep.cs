@@ -7,11 +7,14 @@ namespace MarketBrawl.Bench;
 /// Frame times of the market at several crowd sizes in one process, measured in alternating rounds
 /// so that a slow moment of a shared machine hits every size alike, and over several launches of
 /// the process, since the JIT's and the heap's layout differ from launch to launch.
-/// Run as <c>Bench --crowd-sweep [--launches N] [--rounds N] [--frames N] [--enemies 160,460,...] [--cpu]</c>;
+/// Run as <c>Bench --crowd-sweep [--launches N] [--rounds N] [--frames N] [--enemies 160,460,...] [--cpu] [--timeline]</c>;
 /// with --cpu the figures are this process's processor time per frame instead of wall-clock time;
 /// --nav-parallel-from N steps crowds of N agents and more in parallel chunks (the engine's own default otherwise);
 /// --thread-cpu gives the main thread's processor time per frame, and --serial keeps navigation and pose
-/// writes on the main thread, so that the two together measure the frame's whole work on a crowded machine.
+/// writes on the main thread, so that the two together measure the frame's whole work on a crowded machine;
+/// --timeline also prints, per crowd size, each frame stage's and each parallel pass's wall time per frame
+/// (medians), the main thread's time alone and the passes per frame (recorded only then: without it the
+/// frame carries no recording).
 /// </summary>
 internal static class CrowdSweep
 {
@@ -27,13 +30,17 @@ internal static class CrowdSweep
         {
             var clock = args.Contains("--thread-cpu") ? Clock.Thread : args.Contains("--cpu") ? Clock.Process : Clock.Wall;
             int navParallelFrom = args.Contains("--serial") ? int.MaxValue : Option(args, "--nav-parallel-from", -1);
-            var medians = MeasureInProcess(counts, rounds, frames, clock, navParallelFrom, args.Contains("--serial"));
+            var medians = MeasureInProcess(counts, rounds, frames, clock, navParallelFrom, args.Contains("--serial"), args.Contains("--timeline"));
             for (int i = 0; i < counts.Length; i++)
             {
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"RESULT {counts[i]} {medians[i]:R}"));
             }
 
-            Print(counts, medians.Select(m => new[] { m }).ToArray());
+            if (!args.Contains("--child"))
+            {
+                Print(counts, medians.Select(m => new[] { m }).ToArray());
+            }
+
             return 0;
         }
 
@@ -69,6 +76,10 @@ internal static class CrowdSweep
                     int count = int.Parse(parts[1], CultureInfo.InvariantCulture);
                     perLaunch[Array.IndexOf(counts, count)].Add(double.Parse(parts[2], CultureInfo.InvariantCulture));
                 }
+                else
+                {
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"[launch {launch + 1}] {line}"));
+                }
             }
 
             process.WaitForExit();
@@ -87,10 +98,11 @@ internal static class CrowdSweep
         Thread,
     }
 
-    private static double[] MeasureInProcess(int[] counts, int rounds, int frames, Clock clock, int navParallelFrom, bool serialPoses)
+    private static double[] MeasureInProcess(int[] counts, int rounds, int frames, Clock clock, int navParallelFrom, bool serialPoses, bool recordTimeline)
     {
         using var process = Process.GetCurrentProcess();
         var runs = counts.Select(count => MarketCrowdRun.Start(count)).ToArray();
+        var timelines = recordTimeline ? counts.Select(_ => new Engine.FrameTimeline(rounds * frames)).ToArray() : null;
         if (navParallelFrom >= 0)
         {
             foreach (var run in runs)
@@ -119,6 +131,12 @@ internal static class CrowdSweep
                     runs[i].Step();
                 }
 
+                if (timelines is not null)
+                {
+                    runs[i].Host.Runtime.Timeline = timelines[i];
+                    Engine.ParallelPass.Shared.Timeline = timelines[i];
+                }
+
                 var cpuBefore = process.TotalProcessorTime;
                 double threadBefore = ThreadClock.Milliseconds();
                 watch.Restart();
@@ -128,6 +146,12 @@ internal static class CrowdSweep
                 }
 
                 watch.Stop();
+                if (timelines is not null)
+                {
+                    runs[i].Host.Runtime.Timeline = null;
+                    Engine.ParallelPass.Shared.Timeline = null;
+                }
+
                 double thread = (ThreadClock.Milliseconds() - threadBefore) / frames;
                 // On a shared machine the wall clock also counts the time other processes held the
                 // core; the processor time of this process does not, so it is the steadier figure.
@@ -144,6 +168,17 @@ internal static class CrowdSweep
 
         var live = runs.Select(r => Game.CrowdFiller.LiveEnemies(Game.EnemySpawner.For(r.Host.Runtime)!.enemyParent!)).ToArray();
         Console.Error.WriteLine("crowds at the end: " + string.Join(", ", live));
+        if (timelines is not null)
+        {
+            for (int i = 0; i < runs.Length; i++)
+            {
+                foreach (var line in FrameTimelineReport.Lines(counts[i], timelines[i]))
+                {
+                    Console.WriteLine(line);
+                }
+            }
+        }
+
         return samples.Select(Median).ToArray();
     }
 

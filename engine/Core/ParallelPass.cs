@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace MarketBrawl.Engine;
 
 /// <summary>
@@ -36,6 +38,8 @@ public sealed class ParallelPass : IDisposable
     private volatile bool stopping;
     private int busy;
     private Exception? failure;
+    private long firstWorkerClaim;
+    private long workTicks;
 
     /// <param name="spinBeforeSleeping">Whether idle threads spin longer before they sleep: for passes run several times a frame.</param>
     public ParallelPass(int workerCount, string name, bool spinBeforeSleeping = false)
@@ -62,6 +66,9 @@ public sealed class ParallelPass : IDisposable
     /// </summary>
     public static ParallelPass Shared => SharedPass.Value;
 
+    /// <summary>Set by measuring tools: each run asked for by the timeline's frame thread is recorded there.</summary>
+    internal FrameTimeline? Timeline { get; set; }
+
     /// <summary>Threads besides the caller's that take chunks.</summary>
     public int WorkerCount => workers.Length;
 
@@ -72,9 +79,18 @@ public sealed class ParallelPass : IDisposable
         int runChunks = (count + chunkSize - 1) / chunkSize;
         if (runChunks <= 1 || workers.Length == 0 || Interlocked.CompareExchange(ref busy, 1, 0) != 0)
         {
+            var timeline = Timeline;
+            long begun = timeline is null ? 0 : Stopwatch.GetTimestamp();
             for (int start = 0; start < count; start += chunkSize)
             {
                 work(start, Math.Min(count, start + chunkSize));
+            }
+
+            // A run asked for inside another run's body is part of that run, not a pass of its own.
+            if (timeline is not null && Volatile.Read(ref busy) == 0)
+            {
+                long ended = Stopwatch.GetTimestamp();
+                timeline.PassRan(new FrameTimeline.PassRecord(work, default, true, runChunks, runChunks, begun, ended, 0, ended, ended - begun, 0));
             }
 
             return;
@@ -101,15 +117,32 @@ public sealed class ParallelPass : IDisposable
         finished.Reset();
         generation++;
         Volatile.Write(ref run, ((long)generation << 32) | (uint)runChunks);
+        var timeline = Timeline;
+        long begun = 0;
+        if (timeline is not null)
+        {
+            begun = Stopwatch.GetTimestamp();
+            firstWorkerClaim = 0;
+            workTicks = 0;
+        }
+
         Interlocked.Exchange(ref ticket, (long)generation << 32);
         for (int i = 0; i < starts.Length; i++)
         {
             starts[i].Set();
         }
 
-        TakeChunks();
+        long told = timeline is null ? 0 : Stopwatch.GetTimestamp();
+        int taken = TakeChunks(onWorker: false);
+        long callerDone = timeline is null ? 0 : Stopwatch.GetTimestamp();
         finished.Wait();
         body = null;
+        if (timeline is not null)
+        {
+            timeline.PassRan(new FrameTimeline.PassRecord(
+                work, default, false, runChunks, taken, begun, callerDone, Volatile.Read(ref firstWorkerClaim), Stopwatch.GetTimestamp(), Volatile.Read(ref workTicks), told - begun));
+        }
+
         var thrown = Interlocked.Exchange(ref failure, null);
         if (thrown is not null)
         {
@@ -137,8 +170,10 @@ public sealed class ParallelPass : IDisposable
     private static ManualResetEventSlim NewEvent(bool spinLong) =>
         spinLong ? new ManualResetEventSlim(false, LongSpinCount) : new ManualResetEventSlim(false);
 
-    private void TakeChunks()
+    /// <summary>Takes chunks of the current run until none is left; returns how many this thread did.</summary>
+    private int TakeChunks(bool onWorker)
     {
+        int taken = 0;
         while (true)
         {
             long claim = Interlocked.Increment(ref ticket);
@@ -147,8 +182,17 @@ public sealed class ParallelPass : IDisposable
             long current = Volatile.Read(ref run);
             if ((int)(current >> 32) != claimGeneration || index >= (int)(current & 0xFFFFFFFF))
             {
-                return;
+                return taken;
             }
+
+            bool timed = Timeline is not null;
+            long chunkBegun = timed ? Stopwatch.GetTimestamp() : 0;
+            if (timed && onWorker && taken == 0)
+            {
+                Interlocked.CompareExchange(ref firstWorkerClaim, chunkBegun, 0);
+            }
+
+            taken++;
 
             // A chunk of the current run is held: its fields cannot change until it is completed.
             int start = index * chunk;
@@ -160,6 +204,11 @@ public sealed class ParallelPass : IDisposable
             {
                 // Kept for the caller; the chunk still counts as done so the run can end.
                 Interlocked.CompareExchange(ref failure, ex, null);
+            }
+
+            if (timed)
+            {
+                Interlocked.Add(ref workTicks, Stopwatch.GetTimestamp() - chunkBegun);
             }
 
             if (Interlocked.Increment(ref completed) == chunks)
@@ -181,7 +230,7 @@ public sealed class ParallelPass : IDisposable
                 return;
             }
 
-            TakeChunks();
+            TakeChunks(onWorker: true);
         }
     }
 }

@@ -87,6 +87,9 @@ public sealed partial class Runtime
 
     internal TransformStamps TransformStamps { get; } = new();
 
+    /// <summary>Set by measuring tools: records when each stage of a frame ends.</summary>
+    internal FrameTimeline? Timeline { get; set; }
+
     /// <summary>Creates an object in the running scene.</summary>
     public SceneObject CreateObject(string name, Transform? parent = null)
     {
@@ -263,11 +266,15 @@ public sealed partial class Runtime
     /// <summary>One frame, with the unscaled seconds since the previous one.</summary>
     public void Step(float unscaledDelta)
     {
+        var timeline = Timeline;
+        timeline?.BeginFrame();
+
         // 1. Platform poll.
         PollPlatform();
 
         // 2. Time.
         Clock.BeginFrame(unscaledDelta);
+        timeline?.StageEnded(FrameStage.PollAndTime);
 
         // 3. Fixed steps, each followed by its trigger contacts.
         int steps = Clock.TakeFixedSteps();
@@ -279,28 +286,38 @@ public sealed partial class Runtime
             Clock.InFixedStep = false;
         }
 
+        timeline?.StageEnded(FrameStage.FixedSteps);
+
         // 4. Starts due, 5. per-frame callbacks.
         Lifecycle.RunStarts();
         Lifecycle.RunFrame();
+        timeline?.StageEnded(FrameStage.StartsAndFrame);
 
         // 6. Delayed calls, 7. routines.
         Calls.RunDue();
         Routines.Step();
+        timeline?.StageEnded(FrameStage.CallsAndRoutines);
 
         // 8. Navigation, then animation.
         NavigationStage();
+        timeline?.StageEnded(FrameStage.Navigation);
         AnimationStage();
+        timeline?.StageEnded(FrameStage.Animation);
 
         // 9. Late frame.
         Lifecycle.RunLateFrame();
         AudioStage();
+        timeline?.StageEnded(FrameStage.LateFrameAndAudio);
 
         // 10. Render: GUI passes build their draw lists, then the backend draws everything.
         GuiStage();
         Renderer?.Render(this);
+        timeline?.StageEnded(FrameStage.Render);
 
         // 11. End of frame.
         EndFrame();
+        timeline?.StageEnded(FrameStage.EndFrame);
+        timeline?.EndFrame();
     }
 
     private void PollPlatform()
