@@ -10,24 +10,36 @@ namespace MarketBrawl.Engine;
 /// is done by its caller alone, so bodies must give the same result however the chunks are shared out.
 /// A body that throws doesn't end the process from a worker: the run finishes its other chunks and the
 /// first exception is thrown again on the caller.
+/// Idle workers spin for a short while, then sleep on one shared word. Waking sleepers costs the caller a
+/// call into the kernel, so it wakes only one, and that one wakes the rest; no more are woken than the
+/// run has chunks to share.
 /// </summary>
 public sealed class ParallelPass : IDisposable
 {
     private static readonly Lazy<ParallelPass> SharedPass =
         new(() => new ParallelPass(Math.Clamp(Environment.ProcessorCount / 2 - 1, 0, 7), "Simulation pass", spinBeforeSleeping: true));
 
-    private readonly Thread[] workers;
-    private readonly ManualResetEventSlim[] starts;
-    // Simulation runs a few passes a frame back to back: a worker that spins a little before it sleeps
-    // is still awake for the next pass, instead of paying a wake-up through the kernel each time.
-    private const int LongSpinCount = 2047;
+    // Simulation runs a few passes a frame close together: a worker that spins that long after a pass is
+    // still awake for the next one instead of paying a wake-up; the frame's long serial stretches it sleeps
+    // through, leaving the processor to other threads (on the desktop, the software rasteriser's).
+    private const double LongSpinMicroseconds = 400;
+    private const double ShortSpinMicroseconds = 30;
 
+    private readonly Thread[] workers;
+
+    // Holds the generation of the latest run; idle workers sleep on it.
+    private readonly WakeWord runs = new();
+    private readonly long spinTicks;
     private readonly ManualResetEventSlim finished;
     private Action<int, int>? body;
     private int total;
     private int chunk;
     private int chunks;
     private int completed;
+    private int sleepers;
+
+    // Wake-ups the run still wants beyond the caller's one: the first worker woken makes them.
+    private int owedWakes;
 
     // Generation in the high half, next chunk to take in the low half: a claim and the run it belongs to in one step.
     private long ticket;
@@ -43,15 +55,19 @@ public sealed class ParallelPass : IDisposable
 
     /// <param name="spinBeforeSleeping">Whether idle threads spin longer before they sleep: for passes run several times a frame.</param>
     public ParallelPass(int workerCount, string name, bool spinBeforeSleeping = false)
+        : this(workerCount, name, spinBeforeSleeping ? LongSpinMicroseconds : ShortSpinMicroseconds)
     {
-        finished = NewEvent(spinBeforeSleeping);
+    }
+
+    /// <param name="spinMicroseconds">How long idle threads spin before they sleep.</param>
+    internal ParallelPass(int workerCount, string name, double spinMicroseconds)
+    {
+        spinTicks = (long)(spinMicroseconds * Stopwatch.Frequency / 1_000_000.0);
+        finished = new ManualResetEventSlim(false, 1);
         workers = new Thread[workerCount];
-        starts = new ManualResetEventSlim[workerCount];
         for (int i = 0; i < workerCount; i++)
         {
-            starts[i] = NewEvent(spinBeforeSleeping);
-            int index = i;
-            workers[i] = new Thread(() => Work(index)) { IsBackground = true, Name = name };
+            workers[i] = new Thread(Work) { IsBackground = true, Name = name };
             workers[i].Start();
         }
 
@@ -108,12 +124,13 @@ public sealed class ParallelPass : IDisposable
 
     private void RunShared(int count, int chunkSize, int runChunks, Action<int, int> work)
     {
-
         body = work;
         total = count;
         chunk = chunkSize;
         chunks = runChunks;
         completed = 0;
+        int wanted = Math.Min(workers.Length, runChunks - 1);
+        Volatile.Write(ref owedWakes, wanted - 1);
         finished.Reset();
         generation++;
         Volatile.Write(ref run, ((long)generation << 32) | (uint)runChunks);
@@ -127,15 +144,18 @@ public sealed class ParallelPass : IDisposable
         }
 
         Interlocked.Exchange(ref ticket, (long)generation << 32);
-        for (int i = 0; i < starts.Length; i++)
+
+        // A full fence: a worker about to sleep either sees this run or is counted below.
+        runs.Set(generation);
+        if (Volatile.Read(ref sleepers) > 0)
         {
-            starts[i].Set();
+            runs.Wake(1);
         }
 
         long told = timeline is null ? 0 : Stopwatch.GetTimestamp();
         int taken = TakeChunks(onWorker: false);
         long callerDone = timeline is null ? 0 : Stopwatch.GetTimestamp();
-        finished.Wait();
+        WaitForChunks();
         body = null;
         if (timeline is not null)
         {
@@ -153,22 +173,36 @@ public sealed class ParallelPass : IDisposable
     public void Dispose()
     {
         stopping = true;
-        for (int i = 0; i < starts.Length; i++)
-        {
-            starts[i].Set();
-        }
-
+        runs.Set(runs.Value + 1);
+        runs.Wake(int.MaxValue);
         for (int i = 0; i < workers.Length; i++)
         {
             workers[i].Join();
-            starts[i].Dispose();
         }
 
         finished.Dispose();
     }
 
-    private static ManualResetEventSlim NewEvent(bool spinLong) =>
-        spinLong ? new ManualResetEventSlim(false, LongSpinCount) : new ManualResetEventSlim(false);
+    /// <summary>The caller's wait for chunks other threads still hold: a spin, then sleep until the last one ends.</summary>
+    private void WaitForChunks()
+    {
+        if (Volatile.Read(ref completed) == chunks)
+        {
+            return;
+        }
+
+        long deadline = Stopwatch.GetTimestamp() + spinTicks;
+        while (Volatile.Read(ref completed) != chunks)
+        {
+            if (Stopwatch.GetTimestamp() > deadline)
+            {
+                finished.Wait();
+                return;
+            }
+
+            Thread.SpinWait(8);
+        }
+    }
 
     /// <summary>Takes chunks of the current run until none is left; returns how many this thread did.</summary>
     private int TakeChunks(bool onWorker)
@@ -213,18 +247,18 @@ public sealed class ParallelPass : IDisposable
 
             if (Interlocked.Increment(ref completed) == chunks)
             {
+                // Costs nothing unless the caller has given up spinning and sleeps.
                 finished.Set();
             }
         }
     }
 
-    private void Work(int index)
+    private void Work()
     {
-        var start = starts[index];
+        int seen = 0;
         while (true)
         {
-            start.Wait();
-            start.Reset();
+            seen = WaitForRun(seen);
             if (stopping)
             {
                 return;
@@ -232,5 +266,45 @@ public sealed class ParallelPass : IDisposable
 
             TakeChunks(onWorker: true);
         }
+    }
+
+    /// <summary>Spins, then sleeps, until a run newer than <paramref name="seen"/> is under way; returns its generation.</summary>
+    private int WaitForRun(int seen)
+    {
+        long deadline = Stopwatch.GetTimestamp() + spinTicks;
+        while (true)
+        {
+            int current = runs.Value;
+            if (current != seen || stopping)
+            {
+                return current;
+            }
+
+            if (Stopwatch.GetTimestamp() > deadline)
+            {
+                break;
+            }
+
+            Thread.SpinWait(8);
+        }
+
+        // A full fence: either the caller counts this sleeper, or this worker sees its run.
+        Interlocked.Increment(ref sleepers);
+        int next;
+        while ((next = runs.Value) == seen && !stopping)
+        {
+            runs.SleepWhile(seen);
+        }
+
+        Interlocked.Decrement(ref sleepers);
+
+        // The caller woke one sleeper: the others the run wants cost that one's time, not the caller's.
+        int owed = Interlocked.Exchange(ref owedWakes, 0);
+        if (owed > 0 && Volatile.Read(ref sleepers) > 0)
+        {
+            runs.Wake(owed);
+        }
+
+        return next;
     }
 }

@@ -38,6 +38,47 @@ public sealed class ParallelPassTests
         Assert.Equal(0, misplaced);
     }
 
+    [Theory]
+    [InlineData(0.0)]
+    [InlineData(2.0)]
+    public void WorkersThatSleepBetweenRunsAreWokenForEveryRunWhateverItsChunkCount(double spinMicroseconds)
+    {
+        // Spinning no longer than this, the workers go to sleep after nearly every run, so each run
+        // wakes some of them: none, one or all, as its chunk count asks, racing their falling asleep.
+        using var pass = new ParallelPass(4, "test pass", spinMicroseconds);
+        var visits = new int[400];
+        var random = new Random(3);
+        int caller = Environment.CurrentManagedThreadId;
+        int chunksByWorkers = 0;
+        for (int round = 0; round < 400; round++)
+        {
+            int count = random.Next(1, visits.Length + 1);
+            int chunk = random.Next(1, 60);
+            Array.Clear(visits);
+            pass.Run(count, chunk, (start, end) =>
+            {
+                // Long enough per chunk for a woken worker to arrive before the caller is done.
+                Thread.SpinWait(2000);
+                if (Environment.CurrentManagedThreadId != caller)
+                {
+                    Interlocked.Increment(ref chunksByWorkers);
+                }
+
+                for (int i = start; i < end; i++)
+                {
+                    Interlocked.Increment(ref visits[i]);
+                }
+            });
+
+            for (int i = 0; i < visits.Length; i++)
+            {
+                Assert.Equal(i < count ? 1 : 0, visits[i]);
+            }
+        }
+
+        Assert.True(chunksByWorkers > 0, "no worker ever woke up for a run");
+    }
+
     [Fact]
     public void ARunAfterTheFirstAllocatesNothingOnTheCallingThread()
     {
