@@ -10,7 +10,8 @@ namespace MarketBrawl.Engine;
 /// is done by its caller alone, so bodies must give the same result however the chunks are shared out.
 /// A body that throws doesn't end the process from a worker: the run finishes its other chunks and the
 /// first exception is thrown again on the caller.
-/// Idle workers spin for a short while, then sleep on one shared word. Waking sleepers costs the caller a
+/// Idle workers spin for a short while, unless the caller's last wait after the same body was longer than
+/// that (see <see cref="IdleForecast"/>), then sleep on one shared word. Waking sleepers costs the caller a
 /// call into the kernel, so it wakes only one, and that one wakes the rest; no more are woken than the
 /// run has chunks to share.
 /// </summary>
@@ -19,10 +20,11 @@ public sealed class ParallelPass : IDisposable
     private static readonly Lazy<ParallelPass> SharedPass =
         new(() => new ParallelPass(Math.Clamp(Environment.ProcessorCount / 2 - 1, 0, 7), "Simulation pass", spinBeforeSleeping: true));
 
-    // Simulation runs a few passes a frame close together: a worker that spins that long after a pass is
-    // still awake for the next one instead of paying a wake-up; the frame's long serial stretches it sleeps
-    // through, leaving the processor to other threads (on the desktop, the software rasteriser's).
-    private const double LongSpinMicroseconds = 400;
+    // Simulation runs a few passes a frame close together, and a headless frame is short: a worker that
+    // spins up to that long after a pass is still awake for the next one instead of paying a wake-up
+    // (50–120 µs on this kind of machine). Before a wait expected to be longer it sleeps at once, leaving
+    // the processor to other threads (on the desktop, the software rasteriser's).
+    private const double LongSpinMicroseconds = 2000;
     private const double ShortSpinMicroseconds = 30;
 
     private readonly Thread[] workers;
@@ -30,6 +32,11 @@ public sealed class ParallelPass : IDisposable
     // Holds the generation of the latest run; idle workers sleep on it.
     private readonly WakeWord runs = new();
     private readonly long spinTicks;
+    private readonly long briefSpinTicks;
+    private readonly IdleForecast forecast = new();
+
+    // The caller's forecast of the idle time after the latest run, read by workers as they finish it.
+    private long expectedIdle = IdleForecast.Unknown;
     private readonly ManualResetEventSlim finished;
     private Action<int, int>? body;
     private int total;
@@ -63,6 +70,7 @@ public sealed class ParallelPass : IDisposable
     internal ParallelPass(int workerCount, string name, double spinMicroseconds)
     {
         spinTicks = (long)(spinMicroseconds * Stopwatch.Frequency / 1_000_000.0);
+        briefSpinTicks = Math.Min(spinTicks, (long)(ShortSpinMicroseconds * Stopwatch.Frequency / 1_000_000.0));
         finished = new ManualResetEventSlim(false, 1);
         workers = new Thread[workerCount];
         for (int i = 0; i < workerCount; i++)
@@ -129,6 +137,7 @@ public sealed class ParallelPass : IDisposable
         chunk = chunkSize;
         chunks = runChunks;
         completed = 0;
+        Volatile.Write(ref expectedIdle, forecast.RunStarting(work, Stopwatch.GetTimestamp()));
         int wanted = Math.Min(workers.Length, runChunks - 1);
         Volatile.Write(ref owedWakes, wanted - 1);
         finished.Reset();
@@ -156,6 +165,7 @@ public sealed class ParallelPass : IDisposable
         int taken = TakeChunks(onWorker: false);
         long callerDone = timeline is null ? 0 : Stopwatch.GetTimestamp();
         WaitForChunks();
+        forecast.RunEnded(work, Stopwatch.GetTimestamp());
         body = null;
         if (timeline is not null)
         {
@@ -271,7 +281,8 @@ public sealed class ParallelPass : IDisposable
     /// <summary>Spins, then sleeps, until a run newer than <paramref name="seen"/> is under way; returns its generation.</summary>
     private int WaitForRun(int seen)
     {
-        long deadline = Stopwatch.GetTimestamp() + spinTicks;
+        long expected = Volatile.Read(ref expectedIdle);
+        long deadline = Stopwatch.GetTimestamp() + (expected == IdleForecast.Unknown || expected <= spinTicks ? spinTicks : briefSpinTicks);
         while (true)
         {
             int current = runs.Value;
