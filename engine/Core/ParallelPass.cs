@@ -15,7 +15,7 @@ namespace MarketBrawl.Engine;
 /// call into the kernel, so it wakes only one, and that one wakes the rest; no more are woken than the
 /// run has chunks to share.
 /// </summary>
-public sealed class ParallelPass : IDisposable
+public sealed partial class ParallelPass : IDisposable
 {
     private static readonly Lazy<ParallelPass> SharedPass =
         new(() => new ParallelPass(Math.Clamp(Environment.ProcessorCount / 2 - 1, 0, 7), "Simulation pass", spinBeforeSleeping: true));
@@ -276,46 +276,5 @@ public sealed class ParallelPass : IDisposable
 
             TakeChunks(onWorker: true);
         }
-    }
-
-    /// <summary>Spins, then sleeps, until a run newer than <paramref name="seen"/> is under way; returns its generation.</summary>
-    private int WaitForRun(int seen)
-    {
-        long expected = Volatile.Read(ref expectedIdle);
-        long deadline = Stopwatch.GetTimestamp() + (expected == IdleForecast.Unknown || expected <= spinTicks ? spinTicks : briefSpinTicks);
-        while (true)
-        {
-            int current = runs.Value;
-            if (current != seen || stopping)
-            {
-                return current;
-            }
-
-            if (Stopwatch.GetTimestamp() > deadline)
-            {
-                break;
-            }
-
-            Thread.SpinWait(8);
-        }
-
-        // A full fence: either the caller counts this sleeper, or this worker sees its run.
-        Interlocked.Increment(ref sleepers);
-        int next;
-        while ((next = runs.Value) == seen && !stopping)
-        {
-            runs.SleepWhile(seen);
-        }
-
-        Interlocked.Decrement(ref sleepers);
-
-        // The caller woke one sleeper: the others the run wants cost that one's time, not the caller's.
-        int owed = Interlocked.Exchange(ref owedWakes, 0);
-        if (owed > 0 && Volatile.Read(ref sleepers) > 0)
-        {
-            runs.Wake(owed);
-        }
-
-        return next;
     }
 }

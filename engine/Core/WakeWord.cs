@@ -25,12 +25,23 @@ internal sealed unsafe partial class WakeWord
     /// <summary>Changes the number; a full fence, so what a sleeper reads next is seen in the same order.</summary>
     public void Set(int value) => Interlocked.Exchange(ref word[0], value);
 
-    /// <summary>Sleeps while the number is <paramref name="seen"/>; may also return early for no reason.</summary>
-    public void SleepWhile(int seen)
+    /// <summary>
+    /// Sleeps while the number is <paramref name="seen"/>, at most <paramref name="timeoutTicks"/>
+    /// <see cref="System.Diagnostics.Stopwatch"/> ticks (-1: no limit); may also return early for no reason.
+    /// </summary>
+    public void SleepWhile(int seen, long timeoutTicks = -1)
     {
         if (kernelWait)
         {
-            Futex(FutexWait, seen);
+            if (timeoutTicks < 0)
+            {
+                Futex(FutexWait, seen, null);
+                return;
+            }
+
+            long nanoseconds = (long)(timeoutTicks * (1_000_000_000.0 / System.Diagnostics.Stopwatch.Frequency));
+            var timeout = new TimeSpec { Seconds = nanoseconds / 1_000_000_000, Nanoseconds = nanoseconds % 1_000_000_000 };
+            Futex(FutexWait, seen, &timeout);
             return;
         }
 
@@ -38,7 +49,14 @@ internal sealed unsafe partial class WakeWord
         {
             if (Value == seen)
             {
-                Monitor.Wait(gate);
+                if (timeoutTicks < 0)
+                {
+                    Monitor.Wait(gate);
+                }
+                else
+                {
+                    Monitor.Wait(gate, TimeSpan.FromSeconds(Math.Max(timeoutTicks, 1) / (double)System.Diagnostics.Stopwatch.Frequency));
+                }
             }
         }
     }
@@ -48,7 +66,7 @@ internal sealed unsafe partial class WakeWord
     {
         if (kernelWait)
         {
-            Futex(FutexWake, count);
+            Futex(FutexWake, count, null);
             return;
         }
 
@@ -58,9 +76,15 @@ internal sealed unsafe partial class WakeWord
         }
     }
 
-    private void Futex(int operation, int value) =>
-        Syscall(SysFutex, (nint)Unsafe.AsPointer(ref word[0]), operation | FutexPrivate, value, 0, 0, 0);
+    private void Futex(int operation, int value, TimeSpec* timeout) =>
+        Syscall(SysFutex, (nint)Unsafe.AsPointer(ref word[0]), operation | FutexPrivate, value, (nint)timeout, 0, 0);
 
     [LibraryImport("libc", EntryPoint = "syscall")]
     private static partial nint Syscall(long number, nint address, int operation, int value, nint timeout, nint address2, int value3);
+
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
 }
