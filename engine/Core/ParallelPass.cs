@@ -201,16 +201,27 @@ public sealed partial class ParallelPass : IDisposable
             return;
         }
 
-        long deadline = Stopwatch.GetTimestamp() + spinTicks;
+        long began = Stopwatch.GetTimestamp();
+        long deadline = began + spinTicks;
+        long polite = began + briefSpinTicks;
         while (Volatile.Read(ref completed) != chunks)
         {
-            if (Stopwatch.GetTimestamp() > deadline)
+            long now = Stopwatch.GetTimestamp();
+            if (now > deadline)
             {
                 finished.Wait();
                 return;
             }
 
-            Thread.SpinWait(8);
+            // On a crowded machine the worker holding the last chunk may be waiting for this very core.
+            if (now > polite)
+            {
+                Thread.Yield();
+            }
+            else
+            {
+                Thread.SpinWait(8);
+            }
         }
     }
 
