@@ -88,16 +88,6 @@ public sealed partial class ParallelPass
         }
 
         Interlocked.Decrement(ref sleepers);
-        if (woken)
-        {
-            // The caller woke one sleeper: the others the run wants cost that one's time, not the caller's.
-            int owed = Interlocked.Exchange(ref owedWakes, 0);
-            if (owed > 0 && Volatile.Read(ref sleepers) > 0)
-            {
-                runs.Wake(owed);
-            }
-        }
-
         return woken;
     }
 

@@ -11,9 +11,8 @@ namespace MarketBrawl.Engine;
 /// A body that throws doesn't end the process from a worker: the run finishes its other chunks and the
 /// first exception is thrown again on the caller.
 /// Idle workers spin for a short while, unless the caller's last wait after the same body was longer than
-/// that (see <see cref="IdleForecast"/>), then sleep on one shared word. Waking sleepers costs the caller a
-/// call into the kernel, so it wakes only one, and that one wakes the rest; no more are woken than the
-/// run has chunks to share.
+/// that (see <see cref="IdleForecast"/>), then sleep on one shared word, so the caller wakes every sleeper
+/// with one call into the kernel instead of one per worker; no more are woken than the run has chunks to share.
 /// </summary>
 public sealed partial class ParallelPass : IDisposable
 {
@@ -44,9 +43,6 @@ public sealed partial class ParallelPass : IDisposable
     private int chunks;
     private int completed;
     private int sleepers;
-
-    // Wake-ups the run still wants beyond the caller's one: the first worker woken makes them.
-    private int owedWakes;
 
     // Generation in the high half, next chunk to take in the low half: a claim and the run it belongs to in one step.
     private long ticket;
@@ -138,8 +134,6 @@ public sealed partial class ParallelPass : IDisposable
         chunks = runChunks;
         completed = 0;
         Volatile.Write(ref expectedIdle, forecast.RunStarting(work, Stopwatch.GetTimestamp()));
-        int wanted = Math.Min(workers.Length, runChunks - 1);
-        Volatile.Write(ref owedWakes, wanted - 1);
         finished.Reset();
         generation++;
         Volatile.Write(ref run, ((long)generation << 32) | (uint)runChunks);
@@ -158,7 +152,8 @@ public sealed partial class ParallelPass : IDisposable
         runs.Set(generation);
         if (Volatile.Read(ref sleepers) > 0)
         {
-            runs.Wake(1);
+            // All at once: woken one by another, the last would join a short pass too late to help.
+            runs.Wake(Math.Min(workers.Length, runChunks - 1));
         }
 
         long told = timeline is null ? 0 : Stopwatch.GetTimestamp();
