@@ -16,10 +16,8 @@ internal sealed class CrowdSeparation
     private readonly CellGrid cells = new();
 
     // What the neighbour loop reads of every candidate, in the grid's order, so the agents of a
-    // cell lie side by side in memory.
-    private Vector3[] sortedPositions = new Vector3[256];
-    private float[] sortedRadius = new float[256];
-    private float[] sortedHeight = new float[256];
+    // cell lie side by side in memory, all of one candidate in one place.
+    private Candidate[] sorted = new Candidate[256];
     private readonly Action<int, int> firstPush;
     private readonly Action<int, int> secondPush;
     private CrowdState crowd = null!;
@@ -28,10 +26,10 @@ internal sealed class CrowdSeparation
 
     public CrowdSeparation()
     {
-        firstPush = (start, end) => Push(start, end, first: true);
+        firstPush = PushInCellOrder;
         secondPush = (start, end) =>
         {
-            Push(start, end, first: false);
+            Push(start, end);
             settled?.Invoke(start, end);
         };
     }
@@ -56,35 +54,44 @@ internal sealed class CrowdSeparation
         }
 
         cell = maxRadius * 2f + ContactMargin;
-        Sort(count);
+        Sort(count, withGoals: true);
         NavigationWorld.RunChunks(pass, count, chunk, firstPush);
         DecideCrowdArrival(count);
         Apply(count);
-        Sort(count);
+        Sort(count, withGoals: false);
         NavigationWorld.RunChunks(pass, count, chunk, secondPush);
     }
 
-    private void Sort(int count)
+    private void Sort(int count, bool withGoals)
     {
         cells.Build(crowd.Positions, count, cell);
-        if (sortedPositions.Length < count)
+        if (sorted.Length < count)
         {
-            int size = Math.Max(count, sortedPositions.Length * 2);
-            sortedPositions = new Vector3[size];
-            sortedRadius = new float[size];
-            sortedHeight = new float[size];
+            sorted = new Candidate[Math.Max(count, sorted.Length * 2)];
         }
 
         var order = cells.Order;
         var positions = crowd.Positions;
         var radius = crowd.Radius;
         var height = crowd.Height;
+        var goal = crowd.Goal;
+        var arrived = crowd.Arrived;
+        var wasCrowdArrived = crowd.WasCrowdArrived;
+        var into = sorted;
         for (int k = 0; k < count; k++)
         {
             int j = order[k];
-            sortedPositions[k] = positions[j];
-            sortedRadius[k] = radius[j];
-            sortedHeight[k] = height[j];
+            ref var c = ref into[k];
+            c.Position = positions[j];
+            c.Radius = radius[j];
+            c.Height = height[j];
+            c.Index = j;
+            if (withGoals)
+            {
+                c.Goal = goal[j];
+                c.Arrived = arrived[j];
+                c.WasCrowdArrived = wasCrowdArrived[j];
+            }
         }
     }
 
@@ -141,109 +148,153 @@ internal sealed class CrowdSeparation
         }
     }
 
-    private void Push(int start, int end, bool first)
+    /// <summary>
+    /// The first push, over a range of the grid's order rather than of the agents: the agents of a
+    /// cell are worked on one after another, so the ranges of the cells around them are looked up
+    /// once per cell and the candidates they read are still at hand. Each agent's sums are the same
+    /// whatever order the agents are taken in.
+    /// </summary>
+    private void PushInCellOrder(int start, int end)
     {
-        var positions = crowd.Positions;
-        var radius = crowd.Radius;
-        var height = crowd.Height;
-        var goal = crowd.Goal;
-        var arrived = crowd.Arrived;
-        var wasCrowdArrived = crowd.WasCrowdArrived;
         var remaining = crowd.Remaining;
         var corrections = crowd.Corrections;
+        var touches = crowd.TouchesArrived;
+        var lowerCounts = crowd.LowerContactCount;
         var lower = crowd.LowerContacts;
-        var order = cells.Order;
-        var candidates = sortedPositions;
-        var candidateRadius = sortedRadius;
-        var candidateHeight = sortedHeight;
-        for (int i = start; i < end; i++)
+        var candidates = sorted;
+        var cellX = cells.CellX;
+        var cellZ = cells.CellZ;
+        Span<int> ranges = stackalloc int[18];
+        int rangeCount = 0;
+        int lastX = 0;
+        int lastZ = 0;
+        bool known = false;
+        for (int s = start; s < end; s++)
         {
-            var p = positions[i];
-            int cx = (int)MathF.Floor(p.X / cell);
-            int cz = (int)MathF.Floor(p.Z / cell);
+            ref readonly var own = ref candidates[s];
+            int i = own.Index;
+            int cx = cellX[i];
+            int cz = cellZ[i];
+            if (!known || cx != lastX || cz != lastZ)
+            {
+                rangeCount = cells.Around(cx, cz, ranges);
+                lastX = cx;
+                lastZ = cz;
+                known = true;
+            }
+
+            var p = own.Position;
             var correction = Vector3.Zero;
             bool touchesArrived = false;
             int lowerCount = 0;
             int lowerFirst = i * CrowdState.MaxLowerContacts;
-            float ownRadius = radius[i];
-            float ownHeight = height[i];
-            int ownGoal = goal[i];
-            for (int dz = -1; dz <= 1; dz++)
+            float ownRadius = own.Radius;
+            float ownHeight = own.Height;
+            int ownGoal = own.Goal;
+            for (int r = 0; r < rangeCount; r += 2)
             {
-                for (int dx = -1; dx <= 1; dx++)
+                for (int k = ranges[r], to = ranges[r + 1]; k < to; k++)
                 {
-                    if (!cells.TryGetRange(cx + dx, cz + dz, out int from, out int to))
+                    ref readonly var q = ref candidates[k];
+                    int j = q.Index;
+                    if (j == i)
                     {
                         continue;
                     }
 
-                    for (int k = from; k < to; k++)
+                    float ox = p.X - q.Position.X;
+                    float oz = p.Z - q.Position.Z;
+                    float minDistance = ownRadius + q.Radius;
+                    float d2 = ox * ox + oz * oz;
+                    float contact = minDistance + ContactMargin;
+                    if (d2 >= contact * contact || MathF.Abs(p.Y - q.Position.Y) > (ownHeight + q.Height) * 0.5f)
                     {
-                        int j = order[k];
-                        if (j == i)
-                        {
-                            continue;
-                        }
+                        continue;
+                    }
 
-                        var q = candidates[k];
-                        float ox = p.X - q.X;
-                        float oz = p.Z - q.Z;
-                        float minDistance = ownRadius + candidateRadius[k];
-                        float d2 = ox * ox + oz * oz;
-                        float contact = minDistance + ContactMargin;
-                        if (d2 >= contact * contact || MathF.Abs(p.Y - q.Y) > (ownHeight + candidateHeight[k]) * 0.5f)
+                    if (q.Goal == ownGoal && ownGoal >= 0)
+                    {
+                        if (q.Arrived || remaining[i] < contact || (j > i && q.WasCrowdArrived))
                         {
-                            continue;
+                            touchesArrived = true;
                         }
-
-                        if (first && goal[j] == ownGoal && ownGoal >= 0)
+                        else if (j < i)
                         {
-                            if (arrived[j] || remaining[i] < contact || (j > i && wasCrowdArrived[j]))
+                            // Decided before this agent in the same pass: read once all are known.
+                            if (lowerCount < CrowdState.MaxLowerContacts)
                             {
-                                touchesArrived = true;
+                                lower[lowerFirst + lowerCount] = j;
                             }
-                            else if (j < i)
-                            {
-                                // Decided before this agent in the same pass: read once all are known.
-                                if (lowerCount < CrowdState.MaxLowerContacts)
-                                {
-                                    lower[lowerFirst + lowerCount] = j;
-                                }
 
-                                lowerCount++;
-                            }
+                            lowerCount++;
                         }
+                    }
 
-                        if (d2 >= minDistance * minDistance)
-                        {
-                            continue;
-                        }
-
+                    if (!(d2 >= minDistance * minDistance))
+                    {
                         float d = MathF.Sqrt(d2);
-                        Vector3 away;
-                        if (d > 1e-5f)
-                        {
-                            away = new Vector3(ox / d, 0f, oz / d);
-                        }
-                        else
-                        {
-                            // Same spot: split them along a direction fixed by their order.
-                            float angle = (i < j ? i : j) * 2.39996f;
-                            away = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle)) * (i < j ? 1f : -1f);
-                        }
-
-                        correction += away * ((minDistance - d) * 0.5f);
+                        correction += Away(i, j, ox, oz, d) * ((minDistance - d) * 0.5f);
                     }
                 }
             }
 
             corrections[i] = correction;
-            if (first)
-            {
-                crowd.TouchesArrived[i] = touchesArrived;
-                crowd.LowerContactCount[i] = lowerCount;
-            }
+            touches[i] = touchesArrived;
+            lowerCounts[i] = lowerCount;
         }
+    }
+
+    /// <summary>The second push, over a range of the agents, so each range can be settled as soon as it is done.</summary>
+    private void Push(int start, int end)
+    {
+        var positions = crowd.Positions;
+        var radius = crowd.Radius;
+        var height = crowd.Height;
+        var corrections = crowd.Corrections;
+        var candidates = sorted;
+        var cellX = cells.CellX;
+        var cellZ = cells.CellZ;
+        Span<int> ranges = stackalloc int[18];
+        for (int i = start; i < end; i++)
+        {
+            var p = positions[i];
+            int rangeCount = cells.Around(cellX[i], cellZ[i], ranges);
+            var correction = Vector3.Zero;
+            float ownRadius = radius[i];
+            float ownHeight = height[i];
+            for (int r = 0; r < rangeCount; r += 2)
+            {
+                for (int k = ranges[r], to = ranges[r + 1]; k < to; k++)
+                {
+                    ref readonly var q = ref candidates[k];
+                    float ox = p.X - q.Position.X;
+                    float oz = p.Z - q.Position.Z;
+                    float minDistance = ownRadius + q.Radius;
+                    float d2 = ox * ox + oz * oz;
+                    if (d2 >= minDistance * minDistance || q.Index == i || MathF.Abs(p.Y - q.Position.Y) > (ownHeight + q.Height) * 0.5f)
+                    {
+                        continue;
+                    }
+
+                    float d = MathF.Sqrt(d2);
+                    correction += Away(i, q.Index, ox, oz, d) * ((minDistance - d) * 0.5f);
+                }
+            }
+
+            corrections[i] = correction;
+        }
+    }
+
+    /// <summary>The direction from agent j to agent i, split along a direction fixed by their order when they stand on the same spot.</summary>
+    private static Vector3 Away(int i, int j, float ox, float oz, float d)
+    {
+        if (d > 1e-5f)
+        {
+            return new Vector3(ox / d, 0f, oz / d);
+        }
+
+        float angle = (i < j ? i : j) * 2.39996f;
+        return new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle)) * (i < j ? 1f : -1f);
     }
 
     /// <summary>Whether an agent before <paramref name="i"/>, touching it and going to its goal, has just counted as arrived.</summary>
@@ -288,5 +339,16 @@ internal sealed class CrowdSeparation
         }
 
         return false;
+    }
+
+    private struct Candidate
+    {
+        public Vector3 Position;
+        public float Radius;
+        public float Height;
+        public int Index;
+        public int Goal;
+        public bool Arrived;
+        public bool WasCrowdArrived;
     }
 }

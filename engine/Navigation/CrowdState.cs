@@ -52,13 +52,13 @@ internal sealed class CrowdState
     public bool[] Moved = new bool[256];
 
     /// <summary>
-    /// The moved agent's sole collider's world shape, worked out in the last pass right after the
-    /// write while the transform is at hand, and the transform's change stamp it was read at; only
-    /// where <see cref="ShapeReady"/> says so, and only for this step's hand-over.
+    /// The moved agent's sole collider was given to the physics hash in the last pass, right after
+    /// the write; only where this says so, and only for this step's hand-over.
     /// </summary>
-    public WorldShape[] Shapes = new WorldShape[256];
-    public long[] ShapeVersions = new long[256];
     public bool[] ShapeReady = new bool[256];
+
+    /// <summary>Where <see cref="ShapeReady"/>: the collider still has to join the hash's queue in the hand-over.</summary>
+    public bool[] JoinsQueue = new bool[256];
 
     public void EnsureCapacity(int count)
     {
@@ -85,9 +85,8 @@ internal sealed class CrowdState
         Carried = new bool[size];
         Steered = new bool[size];
         Moved = new bool[size];
-        Shapes = new WorldShape[size];
-        ShapeVersions = new long[size];
         ShapeReady = new bool[size];
+        JoinsQueue = new bool[size];
     }
 
     /// <summary>Copies what separation reads of one agent, just steered.</summary>

@@ -15,13 +15,18 @@ public sealed partial class NavigationWorld
         while (queued < chunks && Volatile.Read(ref chunkDone[queued]) == commitRun)
         {
             int start = queued * chunk;
-            QueueMovedColliders(start, Math.Min(commitCount, start + chunk), commitCount);
+            QueueMovedColliders(start, Math.Min(commitCount, start + chunk));
             queued++;
         }
     }
 
-    /// <summary>The colliders of the agents that moved go to the physics hash in list order, as the hash's order depends on it.</summary>
-    private void QueueMovedColliders(int start, int end, int count)
+    /// <summary>
+    /// The colliders of the agents that moved go to the physics hash's queue in list order, as the
+    /// hash's order depends on it. A sole collider was mostly handed over in the pass already
+    /// (<see cref="ShapeAhead"/>): only its place in the queue is left, which needs no more than the
+    /// reference kept in the agent's slot.
+    /// </summary>
+    private void QueueMovedColliders(int start, int end)
     {
         if (!runtime.HasPhysics)
         {
@@ -31,27 +36,11 @@ public sealed partial class NavigationWorld
         var physics = runtime.Physics;
         var moved = crowd.Moved;
         var ready = crowd.ShapeReady;
-        var shapes = crowd.Shapes;
-        var versions = crowd.ShapeVersions;
+        var joins = crowd.JoinsQueue;
         var slot = slots;
         var list = CollectionsMarshal.AsSpan(agents);
         for (int i = start; i < end; i++)
         {
-            // The colliders, their objects and transforms lie all over the heap: asking a few places
-            // ahead hides most of the wait for memory.
-            if (i + LookAhead < count)
-            {
-                Prefetch.Object(slot[i + LookAhead].Sole);
-                var ahead = slot[i + (LookAhead / 2)].Sole;
-
-                // A shape worked out in the pass needs neither the object nor the transform here.
-                if (ahead is not null && !(moved[i + (LookAhead / 2)] && ready[i + (LookAhead / 2)]))
-                {
-                    Prefetch.Object(ahead.CachedTransform);
-                    Prefetch.Object(ahead.Owner);
-                }
-            }
-
             if (!moved[i])
             {
                 continue;
@@ -60,13 +49,13 @@ public sealed partial class NavigationWorld
             var collider = slot[i].Sole;
             if (collider is not null)
             {
-                if (ready[i])
-                {
-                    physics.QueueRehash(collider, in shapes[i], versions[i]);
-                }
-                else
+                if (!ready[i])
                 {
                     physics.QueueRehash(collider);
+                }
+                else if (joins[i])
+                {
+                    physics.JoinRehashQueue(collider);
                 }
             }
             else
@@ -208,21 +197,23 @@ public sealed partial class NavigationWorld
     }
 
     /// <summary>
-    /// The moved agent's sole collider's shape, read here on the pass's thread while the transform
-    /// just written is in its cache, so the hand-over to the physics hash need not read it again.
-    /// Nothing writes the collider's transform, those it hangs from or the collider's settings
-    /// between here and the hand-over (in this pass only the agent's own write, done before, touches
-    /// them: an agent hanging from another's object makes the step go one by one), so it is the shape,
-    /// and the change stamp, the hash would read then.
+    /// The moved agent's sole collider goes to the physics hash here on the pass's thread, with its
+    /// shape read while the transform just written is in this core's cache, so the hand-over on the
+    /// stepping thread only has to put it in the hash's queue, in list order. Nothing writes the
+    /// collider's transform, those it hangs from or the collider's settings between here and the
+    /// hand-over, and nothing reads the hash while the pass runs (in this pass only the agent's own
+    /// write, done before, touches them: an agent hanging from another's object makes the step go
+    /// one by one), so the hash ends up exactly as if the hand-over had done it all.
     /// </summary>
     private void ShapeAhead(int i, Collider? collider)
     {
-        bool ready = collider is not null && hasPhysics;
+        var physics = stepPhysics;
+        bool ready = collider is not null && physics is not null;
         crowd.ShapeReady[i] = ready;
         if (ready)
         {
-            crowd.Shapes[i] = collider!.ComputeShape();
-            crowd.ShapeVersions[i] = collider.Transform.Version;
+            var shape = collider!.ComputeShape();
+            crowd.JoinsQueue[i] = physics!.QueueRehashAhead(collider, in shape, collider.Transform.Version);
         }
     }
 

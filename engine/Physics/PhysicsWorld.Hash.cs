@@ -136,18 +136,21 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// As <see cref="QueueRehash(Collider)"/> for a mover whose world shape was worked out ahead, on
-    /// another thread right after its last move, at transform change stamp <paramref name="version"/>.
-    /// The caller vouches that nothing changed the transform, those it hangs from or the collider's
-    /// settings since, so the shape is the one this thread would read now; the transform itself,
-    /// just written on another core, is then not read here at all.
+    /// As <see cref="QueueRehash(Collider)"/> for a mover whose world shape was worked out right after
+    /// its last move, at transform change stamp <paramref name="version"/>, on the thread that moved
+    /// it, while nothing else uses the hash (a navigation pass): the collider is marked queued and its
+    /// slot takes the shape; what is left is to put it in the queue, which the caller does on the
+    /// hash's own thread with <see cref="JoinRehashQueue"/> when this returns true, in the order it
+    /// would have queued them. The caller vouches that nothing changed the transform, those it hangs
+    /// from or the collider's settings since, so the shape is the one a queue would read now. Only
+    /// this collider, its own slot and its own flags are written, so movers may do this side by side.
     /// </summary>
-    internal void QueueRehash(Collider collider, in WorldShape shape, long version)
+    internal bool QueueRehashAhead(Collider collider, in WorldShape shape, long version)
     {
-        if (!collider.RehashQueued)
+        bool joins = !collider.RehashQueued;
+        if (joins)
         {
             collider.RehashQueued = true;
-            pendingRehash.Add(collider);
             if (collider.WorldIndex >= 0)
             {
                 worldQueued[collider.WorldIndex] = true;
@@ -158,7 +161,12 @@ public sealed partial class PhysicsWorld
         {
             worldApplied[collider.WorldIndex] = KeepsCells(collider);
         }
+
+        return joins;
     }
+
+    /// <summary>Puts a collider <see cref="QueueRehashAhead"/> marked as queued into the queue.</summary>
+    internal void JoinRehashQueue(Collider collider) => pendingRehash.Add(collider);
 
     /// <summary>Writes the bounds of a hashed collider to its slot if it still covers the same cells; false when a rehash must do more.</summary>
     private bool KeepsCells(Collider c)
