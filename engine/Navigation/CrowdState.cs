@@ -57,8 +57,8 @@ internal sealed class CrowdState
     /// </summary>
     public bool[] ShapeReady = new bool[256];
 
-    /// <summary>Where <see cref="ShapeReady"/>: the collider still has to join the hash's queue in the hand-over.</summary>
-    public bool[] JoinsQueue = new bool[256];
+    /// <summary>Where <see cref="ShapeReady"/>: the ticket the collider joins the hash's queue with in the hand-over, if it does.</summary>
+    public int[] QueueTickets = new int[256];
 
     public void EnsureCapacity(int count)
     {
@@ -86,7 +86,7 @@ internal sealed class CrowdState
         Steered = new bool[size];
         Moved = new bool[size];
         ShapeReady = new bool[size];
-        JoinsQueue = new bool[size];
+        QueueTickets = new int[size];
     }
 
     /// <summary>Copies what separation reads of one agent, just steered.</summary>

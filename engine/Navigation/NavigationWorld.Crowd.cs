@@ -36,7 +36,7 @@ public sealed partial class NavigationWorld
         var physics = runtime.Physics;
         var moved = crowd.Moved;
         var ready = crowd.ShapeReady;
-        var joins = crowd.JoinsQueue;
+        var tickets = crowd.QueueTickets;
         var slot = slots;
         var list = CollectionsMarshal.AsSpan(agents);
         for (int i = start; i < end; i++)
@@ -53,9 +53,9 @@ public sealed partial class NavigationWorld
                 {
                     physics.QueueRehash(collider);
                 }
-                else if (joins[i])
+                else if (tickets[i] != PhysicsWorld.AlreadyQueued)
                 {
-                    physics.JoinRehashQueue(collider);
+                    physics.JoinRehashQueue(collider, tickets[i]);
                 }
             }
             else
@@ -172,9 +172,15 @@ public sealed partial class NavigationWorld
         float dt = stepDelta;
         var moved = crowd.Moved;
         var list = CollectionsMarshal.AsSpan(agents);
+        var slot = slots;
         for (int i = start; i < end; i++)
         {
             PrefetchAhead(list, i, end);
+            if (i + (LookAhead / 2) < end)
+            {
+                Prefetch.Object(slot[i + (LookAhead / 2)].Sole, ColliderLines);
+            }
+
             var agent = Settle(i, list[i]);
             agent.PrepareCommit(dt);
             bool wrote = agent.WriteCommit();
@@ -213,7 +219,7 @@ public sealed partial class NavigationWorld
         if (ready)
         {
             var shape = collider!.ComputeShape();
-            crowd.JoinsQueue[i] = physics!.QueueRehashAhead(collider, in shape, collider.Transform.Version);
+            crowd.QueueTickets[i] = physics!.QueueRehashAhead(collider, in shape, collider.Transform.Version);
         }
     }
 
@@ -227,6 +233,11 @@ public sealed partial class NavigationWorld
 
     private const int LookAhead = 8;
 
+    // An agent's fields span about this many cache lines, and a step reads most of them.
+    private const int AgentLines = 4;
+    private const int TransformLines = 3;
+    private const int ColliderLines = 2;
+
     /// <summary>
     /// A crowd's agents, their objects, transforms and paths lie all over the heap: asking for the
     /// ones a few places ahead, then their objects and paths, then their transforms, while this one
@@ -236,11 +247,11 @@ public sealed partial class NavigationWorld
     {
         if (i + LookAhead < end)
         {
-            Prefetch.Object(list[i + LookAhead]);
+            Prefetch.Object(list[i + LookAhead], AgentLines);
             var next = list[i + (LookAhead / 2)];
             Prefetch.Object(next.Owner);
             next.PrefetchPath();
-            Prefetch.Object(list[i + (LookAhead / 4)].Owner?.Transform);
+            Prefetch.Object(list[i + (LookAhead / 4)].Owner?.Transform, TransformLines);
         }
     }
 
