@@ -36,7 +36,7 @@ internal sealed class CellGrid
     private int width;
     private int depth;
 
-    /// <summary>The cell of each point, by point index, as of the last build.</summary>
+    /// <summary>The cell of each point, by point index: what the last build sorted by, or what the next one will.</summary>
     public int[] CellX => cellXOfPoint;
 
     /// <inheritdoc cref="CellX"/>
@@ -45,17 +45,25 @@ internal sealed class CellGrid
     /// <summary>Point indices, cell after cell.</summary>
     public int[] Order { get; private set; } = new int[256];
 
-    public void Build(Vector3[] points, int count, float cellSize)
+    /// <summary>Room for <paramref name="count"/> points in <see cref="CellX"/>, <see cref="CellZ"/> and <see cref="Order"/>; keeps the cells already written.</summary>
+    public void EnsureCapacity(int count)
     {
         if (Order.Length < count)
         {
             int size = Math.Max(count, Order.Length * 2);
             Order = new int[size];
             slotOfPoint = new int[size];
-            cellXOfPoint = new int[size];
-            cellZOfPoint = new int[size];
+            Array.Resize(ref cellXOfPoint, size);
+            Array.Resize(ref cellZOfPoint, size);
         }
+    }
 
+    /// <summary>The cell of a coordinate for cells of <paramref name="cellSize"/>.</summary>
+    public static int CellOf(float coordinate, float cellSize) => (int)MathF.Floor(coordinate / cellSize);
+
+    public void Build(Vector3[] points, int count, float cellSize)
+    {
+        EnsureCapacity(count);
         int loX = int.MaxValue;
         int loZ = int.MaxValue;
         int hiX = int.MinValue;
@@ -63,8 +71,8 @@ internal sealed class CellGrid
         for (int i = 0; i < count; i++)
         {
             var p = points[i];
-            int x = (int)MathF.Floor(p.X / cellSize);
-            int z = (int)MathF.Floor(p.Z / cellSize);
+            int x = CellOf(p.X, cellSize);
+            int z = CellOf(p.Z, cellSize);
             cellXOfPoint[i] = x;
             cellZOfPoint[i] = z;
             loX = Math.Min(loX, x);
@@ -73,6 +81,15 @@ internal sealed class CellGrid
             hiZ = Math.Max(hiZ, z);
         }
 
+        Build(count, loX, hiX, loZ, hiZ);
+    }
+
+    /// <summary>
+    /// Sorts the first <paramref name="count"/> points by the cells already written to
+    /// <see cref="CellX"/> and <see cref="CellZ"/>, which lie within the bounds given.
+    /// </summary>
+    public void Build(int count, int loX, int hiX, int loZ, int hiZ)
+    {
         long cells = count == 0 ? 0 : ((long)hiX - loX + 1) * ((long)hiZ - loZ + 1);
         dense = count > 0 && cells <= Math.Max(1024L, (long)count * DensePerPoint);
         if (dense)

@@ -17,7 +17,7 @@ internal sealed class CrowdSeparation
 
     // What the neighbour loop reads of every candidate, in the grid's order, so the agents of a
     // cell lie side by side in memory, all of one candidate in one place.
-    private Candidate[] sorted = new Candidate[256];
+    private CrowdMember[] sorted = new CrowdMember[256];
     private readonly Action<int, int> firstPush;
     private readonly Action<int, int> secondPush;
     private CrowdState crowd = null!;
@@ -46,77 +46,97 @@ internal sealed class CrowdSeparation
     {
         crowd = state;
         settled = onSettled;
+        cells.EnsureCapacity(count);
+        var members = state.Members;
         float maxRadius = 0.1f;
-        var radius = state.Radius;
         for (int i = 0; i < count; i++)
         {
-            maxRadius = MathF.Max(maxRadius, radius[i]);
+            maxRadius = MathF.Max(maxRadius, members[i].Radius);
         }
 
         cell = maxRadius * 2f + ContactMargin;
-        Sort(count, withGoals: true);
+        FindCells(count);
+        Sort(count);
         NavigationWorld.RunChunks(pass, count, chunk, firstPush);
-        DecideCrowdArrival(count);
-        Apply(count);
-        Sort(count, withGoals: false);
+        DecideCrowdArrivalAndApply(count);
+        Sort(count);
         NavigationWorld.RunChunks(pass, count, chunk, secondPush);
     }
 
-    private void Sort(int count, bool withGoals)
+    // The bounds of the cells last written for the grid.
+    private int loX;
+    private int hiX;
+    private int loZ;
+    private int hiZ;
+
+    private void FindCells(int count)
     {
-        cells.Build(crowd.Positions, count, cell);
+        var members = crowd.Members;
+        var cellX = cells.CellX;
+        var cellZ = cells.CellZ;
+        int newLoX = int.MaxValue;
+        int newLoZ = int.MaxValue;
+        int newHiX = int.MinValue;
+        int newHiZ = int.MinValue;
+        for (int i = 0; i < count; i++)
+        {
+            var p = members[i].Position;
+            int x = CellGrid.CellOf(p.X, cell);
+            int z = CellGrid.CellOf(p.Z, cell);
+            cellX[i] = x;
+            cellZ[i] = z;
+            newLoX = Math.Min(newLoX, x);
+            newHiX = Math.Max(newHiX, x);
+            newLoZ = Math.Min(newLoZ, z);
+            newHiZ = Math.Max(newHiZ, z);
+        }
+
+        loX = newLoX;
+        hiX = newHiX;
+        loZ = newLoZ;
+        hiZ = newHiZ;
+    }
+
+    /// <summary>Sorts the agents by the cells found and copies them in the grid's order.</summary>
+    private void Sort(int count)
+    {
+        cells.Build(count, loX, hiX, loZ, hiZ);
         if (sorted.Length < count)
         {
-            sorted = new Candidate[Math.Max(count, sorted.Length * 2)];
+            sorted = new CrowdMember[Math.Max(count, sorted.Length * 2)];
         }
 
         var order = cells.Order;
-        var positions = crowd.Positions;
-        var radius = crowd.Radius;
-        var height = crowd.Height;
-        var goal = crowd.Goal;
-        var arrived = crowd.Arrived;
-        var wasCrowdArrived = crowd.WasCrowdArrived;
+        var members = crowd.Members;
         var into = sorted;
         for (int k = 0; k < count; k++)
         {
-            int j = order[k];
-            ref var c = ref into[k];
-            c.Position = positions[j];
-            c.Radius = radius[j];
-            c.Height = height[j];
-            c.Index = j;
-            if (withGoals)
-            {
-                c.Goal = goal[j];
-                c.Arrived = arrived[j];
-                c.WasCrowdArrived = wasCrowdArrived[j];
-            }
-        }
-    }
-
-    private void Apply(int count)
-    {
-        var positions = crowd.Positions;
-        var corrections = crowd.Corrections;
-        for (int i = 0; i < count; i++)
-        {
-            positions[i] += corrections[i];
+            into[k] = members[order[k]];
         }
     }
 
     /// <summary>
     /// Agents decide in list order, each seeing the decisions of the agents before it and the last
     /// frame's of those after it. The parallel pass noted for every agent whether an arrived neighbour
-    /// settles it and which touching agents before it could, so only those few are read here.
+    /// settles it and which touching agents before it could, so only those few are read here. Once
+    /// an agent has decided, the first push's correction moves it and its new cell is noted; agents
+    /// read for a decision are read as they stood before (the grid's copy).
     /// </summary>
-    private void DecideCrowdArrival(int count)
+    private void DecideCrowdArrivalAndApply(int count)
     {
         var planned = crowd.Planned;
         var touches = crowd.TouchesArrived;
         var lowerCount = crowd.LowerContactCount;
         var lower = crowd.LowerContacts;
         var arrived = crowd.CrowdArrived;
+        var members = crowd.Members;
+        var corrections = crowd.Corrections;
+        var cellX = cells.CellX;
+        var cellZ = cells.CellZ;
+        int newLoX = int.MaxValue;
+        int newLoZ = int.MaxValue;
+        int newHiX = int.MinValue;
+        int newHiZ = int.MinValue;
         for (int i = 0; i < count; i++)
         {
             bool value = false;
@@ -145,7 +165,22 @@ internal sealed class CrowdSeparation
             }
 
             arrived[i] = value;
+            ref var member = ref members[i];
+            member.Position += corrections[i];
+            int x = CellGrid.CellOf(member.Position.X, cell);
+            int z = CellGrid.CellOf(member.Position.Z, cell);
+            cellX[i] = x;
+            cellZ[i] = z;
+            newLoX = Math.Min(newLoX, x);
+            newHiX = Math.Max(newHiX, x);
+            newLoZ = Math.Min(newLoZ, z);
+            newHiZ = Math.Max(newHiZ, z);
         }
+
+        loX = newLoX;
+        hiX = newHiX;
+        loZ = newLoZ;
+        hiZ = newHiZ;
     }
 
     /// <summary>
@@ -247,9 +282,7 @@ internal sealed class CrowdSeparation
     /// <summary>The second push, over a range of the agents, so each range can be settled as soon as it is done.</summary>
     private void Push(int start, int end)
     {
-        var positions = crowd.Positions;
-        var radius = crowd.Radius;
-        var height = crowd.Height;
+        var members = crowd.Members;
         var corrections = crowd.Corrections;
         var candidates = sorted;
         var cellX = cells.CellX;
@@ -257,11 +290,12 @@ internal sealed class CrowdSeparation
         Span<int> ranges = stackalloc int[18];
         for (int i = start; i < end; i++)
         {
-            var p = positions[i];
+            ref readonly var own = ref members[i];
+            var p = own.Position;
             int rangeCount = cells.Around(cellX[i], cellZ[i], ranges);
             var correction = Vector3.Zero;
-            float ownRadius = radius[i];
-            float ownHeight = height[i];
+            float ownRadius = own.Radius;
+            float ownHeight = own.Height;
             for (int r = 0; r < rangeCount; r += 2)
             {
                 for (int k = ranges[r], to = ranges[r + 1]; k < to; k++)
@@ -297,58 +331,39 @@ internal sealed class CrowdSeparation
         return new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle)) * (i < j ? 1f : -1f);
     }
 
-    /// <summary>Whether an agent before <paramref name="i"/>, touching it and going to its goal, has just counted as arrived.</summary>
+    /// <summary>
+    /// Whether an agent before <paramref name="i"/>, touching it and going to its goal, has just
+    /// counted as arrived; all as they stood before the first push's corrections.
+    /// </summary>
     private bool TouchesCrowdArrivedBefore(int i)
     {
-        var positions = crowd.Positions;
-        var radius = crowd.Radius;
-        var height = crowd.Height;
-        var goal = crowd.Goal;
         var crowdArrived = crowd.CrowdArrived;
-        var order = cells.Order;
-        var p = positions[i];
-        int cx = (int)MathF.Floor(p.X / cell);
-        int cz = (int)MathF.Floor(p.Z / cell);
-        for (int dz = -1; dz <= 1; dz++)
+        var candidates = sorted;
+        ref readonly var own = ref crowd.Members[i];
+        var p = own.Position;
+        Span<int> ranges = stackalloc int[18];
+        int rangeCount = cells.Around(cells.CellX[i], cells.CellZ[i], ranges);
+        for (int r = 0; r < rangeCount; r += 2)
         {
-            for (int dx = -1; dx <= 1; dx++)
+            for (int k = ranges[r], to = ranges[r + 1]; k < to; k++)
             {
-                if (!cells.TryGetRange(cx + dx, cz + dz, out int from, out int to))
+                ref readonly var q = ref candidates[k];
+                int j = q.Index;
+                if (j >= i || q.Goal != own.Goal || !crowdArrived[j])
                 {
                     continue;
                 }
 
-                for (int k = from; k < to; k++)
+                float ox = p.X - q.Position.X;
+                float oz = p.Z - q.Position.Z;
+                float contact = own.Radius + q.Radius + ContactMargin;
+                if (ox * ox + oz * oz < contact * contact && MathF.Abs(p.Y - q.Position.Y) <= (own.Height + q.Height) * 0.5f)
                 {
-                    int j = order[k];
-                    if (j >= i || goal[j] != goal[i] || !crowdArrived[j])
-                    {
-                        continue;
-                    }
-
-                    var q = positions[j];
-                    float ox = p.X - q.X;
-                    float oz = p.Z - q.Z;
-                    float contact = radius[i] + radius[j] + ContactMargin;
-                    if (ox * ox + oz * oz < contact * contact && MathF.Abs(p.Y - q.Y) <= (height[i] + height[j]) * 0.5f)
-                    {
-                        return true;
-                    }
+                    return true;
                 }
             }
         }
 
         return false;
-    }
-
-    private struct Candidate
-    {
-        public Vector3 Position;
-        public float Radius;
-        public float Height;
-        public int Index;
-        public int Goal;
-        public bool Arrived;
-        public bool WasCrowdArrived;
     }
 }

@@ -3,25 +3,20 @@ using System.Numerics;
 namespace MarketBrawl.Engine;
 
 /// <summary>
-/// The agents' fields the separation pass reads, side by side in arrays indexed like the world's
-/// agent list, so the pass over neighbours reads memory in order instead of following a reference
-/// per neighbour. Each agent writes its own row as it steers.
+/// The agents' fields the separation pass reads, in arrays indexed like the world's agent list (what
+/// a neighbour is read for packed in one <see cref="CrowdMember"/>), so the pass over neighbours
+/// reads memory in order instead of following a reference per neighbour. Each agent writes its own
+/// row as it steers.
 /// </summary>
 internal sealed class CrowdState
 {
     /// <summary>Agents below this one whose crowd arrival decides this one's are kept up to this many; more are looked up again.</summary>
     public const int MaxLowerContacts = 8;
 
-    public Vector3[] Positions = new Vector3[256];
+    /// <summary>Each agent's position, size, goal and arrival; the positions are moved by the first push's corrections.</summary>
+    public CrowdMember[] Members = new CrowdMember[256];
     public Vector3[] Corrections = new Vector3[256];
-    public float[] Radius = new float[256];
-    public float[] Height = new float[256];
     public float[] Remaining = new float[256];
-    public int[] Goal = new int[256];
-    public bool[] Arrived = new bool[256];
-
-    /// <summary>Crowd arrival as the frame began (or as a new destination cleared it).</summary>
-    public bool[] WasCrowdArrived = new bool[256];
 
     /// <summary>Crowd arrival worked out this frame.</summary>
     public bool[] CrowdArrived = new bool[256];
@@ -62,20 +57,15 @@ internal sealed class CrowdState
 
     public void EnsureCapacity(int count)
     {
-        if (Positions.Length >= count)
+        if (Members.Length >= count)
         {
             return;
         }
 
-        int size = Math.Max(count, Positions.Length * 2);
-        Positions = new Vector3[size];
+        int size = Math.Max(count, Members.Length * 2);
+        Members = new CrowdMember[size];
         Corrections = new Vector3[size];
-        Radius = new float[size];
-        Height = new float[size];
         Remaining = new float[size];
-        Goal = new int[size];
-        Arrived = new bool[size];
-        WasCrowdArrived = new bool[size];
         CrowdArrived = new bool[size];
         Planned = new bool[size];
         TouchesArrived = new bool[size];
@@ -92,13 +82,17 @@ internal sealed class CrowdState
     /// <summary>Copies what separation reads of one agent, just steered.</summary>
     public void Load(int i, NavigationAgent agent)
     {
-        Positions[i] = agent.NextPosition;
-        Radius[i] = agent.Radius;
-        Height[i] = agent.Height;
+        Members[i] = new CrowdMember
+        {
+            Position = agent.NextPosition,
+            Radius = agent.Radius,
+            Height = agent.Height,
+            Index = i,
+            Goal = agent.GoalNode,
+            Arrived = agent.Arrived,
+            WasCrowdArrived = agent.CrowdArrived,
+        };
         Remaining[i] = agent.Remaining;
-        Goal[i] = agent.GoalNode;
-        Arrived[i] = agent.Arrived;
-        WasCrowdArrived[i] = agent.CrowdArrived;
         Planned[i] = agent.HasPath && !agent.PathPending;
     }
 }

@@ -226,7 +226,7 @@ public sealed partial class NavigationWorld
     /// <summary>Hands the agent where separation left it and whether it counts as arrived in the crowd.</summary>
     private NavigationAgent Settle(int i, NavigationAgent agent)
     {
-        agent.NextPosition = crowd.Positions[i] + crowd.Corrections[i];
+        agent.NextPosition = crowd.Members[i].Position + crowd.Corrections[i];
         agent.CrowdArrived = crowd.CrowdArrived[i];
         return agent;
     }
