@@ -7,7 +7,8 @@ namespace MarketBrawl.Engine;
 /// through a grid of cells one contact wide, each agent listed once in its own cell, so an agent
 /// looks only at the agents of the nine cells around it. Corrections sum neighbours cell by cell,
 /// newest agent first within a cell, and are applied once every agent has its own, so agents are
-/// worked on in parallel chunks with the same result as one after another.
+/// worked on in parallel chunks with the same result as one after another, and in any order: the
+/// first push takes them cell by cell, so the neighbours one reads are at hand for the next.
 /// </summary>
 internal sealed class CrowdSeparation
 {
@@ -23,6 +24,12 @@ internal sealed class CrowdSeparation
     private CrowdState crowd = null!;
     private Action<int, int>? settled;
     private float cell;
+
+    // The bounds of the cells last written for the grid.
+    private int loX;
+    private int hiX;
+    private int loZ;
+    private int hiZ;
 
     public CrowdSeparation()
     {
@@ -62,12 +69,6 @@ internal sealed class CrowdSeparation
         Sort(count);
         NavigationWorld.RunChunks(pass, count, chunk, secondPush);
     }
-
-    // The bounds of the cells last written for the grid.
-    private int loX;
-    private int hiX;
-    private int loZ;
-    private int hiZ;
 
     private void FindCells(int count)
     {
