@@ -5,9 +5,10 @@ namespace MarketBrawl.Engine;
 /// <summary>
 /// Points sorted into square cells of the ground plane: each occupied cell holds one range of
 /// <see cref="Order"/>, with the points of a cell from the highest index down. While the points
-/// lie close together a cell's range is found through a dense block over their extent; points
-/// spread far apart use an open-addressed table keyed by the exact cell instead. Either way two
-/// cells never share a range, and only occupied cells are counted and summed.
+/// lie close together the cells are those of a dense block over their extent, laid out row after
+/// row, so the cells of a row follow each other in <see cref="Order"/> and the points of
+/// neighbouring cells lie close together; points spread far apart use an open-addressed table
+/// keyed by the exact cell instead. Either way two cells never share a range.
 /// </summary>
 internal sealed class CellGrid
 {
@@ -25,7 +26,8 @@ internal sealed class CellGrid
     private int slotCount;
     private int mask = 511;
 
-    private int[] slotOfCell = new int[1024];
+    // Dense block: the points of cell c (row by row) are Order[cellStart[c]..cellStart[c + 1]].
+    private int[] cellStart = new int[1025];
     private int[] cellXOfPoint = new int[256];
     private int[] cellZOfPoint = new int[256];
     private bool dense;
@@ -34,20 +36,34 @@ internal sealed class CellGrid
     private int width;
     private int depth;
 
+    /// <summary>The cell of each point, by point index: what the last build sorted by, or what the next one will.</summary>
+    public int[] CellX => cellXOfPoint;
+
+    /// <inheritdoc cref="CellX"/>
+    public int[] CellZ => cellZOfPoint;
+
     /// <summary>Point indices, cell after cell.</summary>
     public int[] Order { get; private set; } = new int[256];
 
-    public void Build(Vector3[] points, int count, float cellSize)
+    /// <summary>Room for <paramref name="count"/> points in <see cref="CellX"/>, <see cref="CellZ"/> and <see cref="Order"/>; keeps the cells already written.</summary>
+    public void EnsureCapacity(int count)
     {
         if (Order.Length < count)
         {
             int size = Math.Max(count, Order.Length * 2);
             Order = new int[size];
             slotOfPoint = new int[size];
-            cellXOfPoint = new int[size];
-            cellZOfPoint = new int[size];
+            Array.Resize(ref cellXOfPoint, size);
+            Array.Resize(ref cellZOfPoint, size);
         }
+    }
 
+    /// <summary>The cell of a coordinate for cells of <paramref name="cellSize"/>.</summary>
+    public static int CellOf(float coordinate, float cellSize) => (int)MathF.Floor(coordinate / cellSize);
+
+    public void Build(Vector3[] points, int count, float cellSize)
+    {
+        EnsureCapacity(count);
         int loX = int.MaxValue;
         int loZ = int.MaxValue;
         int hiX = int.MinValue;
@@ -55,8 +71,8 @@ internal sealed class CellGrid
         for (int i = 0; i < count; i++)
         {
             var p = points[i];
-            int x = (int)MathF.Floor(p.X / cellSize);
-            int z = (int)MathF.Floor(p.Z / cellSize);
+            int x = CellOf(p.X, cellSize);
+            int z = CellOf(p.Z, cellSize);
             cellXOfPoint[i] = x;
             cellZOfPoint[i] = z;
             loX = Math.Min(loX, x);
@@ -65,6 +81,15 @@ internal sealed class CellGrid
             hiZ = Math.Max(hiZ, z);
         }
 
+        Build(count, loX, hiX, loZ, hiZ);
+    }
+
+    /// <summary>
+    /// Sorts the first <paramref name="count"/> points by the cells already written to
+    /// <see cref="CellX"/> and <see cref="CellZ"/>, which lie within the bounds given.
+    /// </summary>
+    public void Build(int count, int loX, int hiX, int loZ, int hiZ)
+    {
         long cells = count == 0 ? 0 : ((long)hiX - loX + 1) * ((long)hiZ - loZ + 1);
         dense = count > 0 && cells <= Math.Max(1024L, (long)count * DensePerPoint);
         if (dense)
@@ -73,33 +98,11 @@ internal sealed class CellGrid
             minZ = loZ;
             width = hiX - loX + 1;
             depth = hiZ - loZ + 1;
-            int cellCount = width * depth;
-            if (slotOfCell.Length < cellCount)
-            {
-                slotOfCell = new int[Math.Max(cellCount, slotOfCell.Length * 2)];
-            }
-
-            Array.Fill(slotOfCell, -1, 0, cellCount);
-            EnsureSlots(count);
-            slotCount = 0;
-            for (int i = 0; i < count; i++)
-            {
-                ref int slot = ref slotOfCell[(cellZOfPoint[i] - minZ) * width + cellXOfPoint[i] - minX];
-                if (slot < 0)
-                {
-                    slotFill[slotCount] = 0;
-                    slot = slotCount++;
-                }
-
-                slotOfPoint[i] = slot;
-                slotFill[slot]++;
-            }
-        }
-        else
-        {
-            BuildTable(count);
+            BuildDense(count);
+            return;
         }
 
+        BuildTable(count);
         int start = 0;
         for (int s = 0; s < slotCount; s++)
         {
@@ -115,6 +118,102 @@ internal sealed class CellGrid
         }
     }
 
+    /// <summary>
+    /// Counts the points per cell, turns the counts into where each cell's range ends, then puts the
+    /// points in from the lowest index up, each just before the last one put in its cell: every
+    /// range ends up from the highest index down, and each end has moved back to its cell's start.
+    /// </summary>
+    private void BuildDense(int count)
+    {
+        int cellCount = width * depth;
+        if (cellStart.Length <= cellCount)
+        {
+            cellStart = new int[Math.Max(cellCount + 1, cellStart.Length * 2)];
+        }
+
+        var starts = cellStart;
+        var cellOfPoint = slotOfPoint;
+        Array.Clear(starts, 0, cellCount + 1);
+        for (int i = 0; i < count; i++)
+        {
+            int c = (cellZOfPoint[i] - minZ) * width + cellXOfPoint[i] - minX;
+            cellOfPoint[i] = c;
+            starts[c]++;
+        }
+
+        int sum = 0;
+        for (int c = 0; c < cellCount; c++)
+        {
+            sum += starts[c];
+            starts[c] = sum;
+        }
+
+        starts[cellCount] = count;
+        var order = Order;
+        for (int i = 0; i < count; i++)
+        {
+            order[--starts[cellOfPoint[i]]] = i;
+        }
+    }
+
+    /// <summary>
+    /// The ranges of <see cref="Order"/> holding the nine cells round (x, z), as start and end
+    /// pairs in <paramref name="ranges"/> (room for 18), row after row from the lowest z and within
+    /// a row from the lowest x, each cell's points from the highest index down; empty cells left
+    /// out. In the dense block a row's three cells lie side by side, so they come as one range.
+    /// Returns how many numbers it wrote.
+    /// </summary>
+    public int Around(int x, int z, Span<int> ranges)
+    {
+        int n = 0;
+        if (dense)
+        {
+            long rx = (long)x - minX;
+            long first = Math.Max(rx - 1, 0);
+            long last = Math.Min(rx + 1, width - 1);
+            if (first > last)
+            {
+                return 0;
+            }
+
+            var starts = cellStart;
+            for (long rz = (long)z - minZ - 1, endZ = rz + 3; rz < endZ; rz++)
+            {
+                if ((ulong)rz >= (ulong)depth)
+                {
+                    continue;
+                }
+
+                int row = (int)rz * width;
+                int from = starts[row + (int)first];
+                int to = starts[row + (int)last + 1];
+                if (from < to)
+                {
+                    ranges[n] = from;
+                    ranges[n + 1] = to;
+                    n += 2;
+                }
+            }
+
+            return n;
+        }
+
+        for (int dz = -1; dz <= 1; dz++)
+        {
+            for (int dx = -1; dx <= 1; dx++)
+            {
+                if (TryGetRange(x + dx, z + dz, out int from, out int to))
+                {
+                    ranges[n] = from;
+                    ranges[n + 1] = to;
+                    n += 2;
+                }
+            }
+        }
+
+        return n;
+    }
+
     /// <summary>The range of <see cref="Order"/> holding the cell's points; false for an empty cell.</summary>
     public bool TryGetRange(int x, int z, out int first, out int end)
     {
@@ -128,16 +227,10 @@ internal sealed class CellGrid
                 return false;
             }
 
-            int slot = slotOfCell[dz * width + dx];
-            if (slot < 0)
-            {
-                first = end = 0;
-                return false;
-            }
-
-            first = slotStart[slot];
-            end = slotStart[slot + 1];
-            return true;
+            int c = dz * width + dx;
+            first = cellStart[c];
+            end = cellStart[c + 1];
+            return first < end;
         }
 
         int h = Hash(x, z);

@@ -7,7 +7,8 @@ namespace MarketBrawl.Engine;
 /// through a grid of cells one contact wide, each agent listed once in its own cell, so an agent
 /// looks only at the agents of the nine cells around it. Corrections sum neighbours cell by cell,
 /// newest agent first within a cell, and are applied once every agent has its own, so agents are
-/// worked on in parallel chunks with the same result as one after another.
+/// worked on in parallel chunks with the same result as one after another, and in any order: the
+/// first push takes them cell by cell, so the neighbours one reads are at hand for the next.
 /// </summary>
 internal sealed class CrowdSeparation
 {
@@ -16,22 +17,26 @@ internal sealed class CrowdSeparation
     private readonly CellGrid cells = new();
 
     // What the neighbour loop reads of every candidate, in the grid's order, so the agents of a
-    // cell lie side by side in memory.
-    private Vector3[] sortedPositions = new Vector3[256];
-    private float[] sortedRadius = new float[256];
-    private float[] sortedHeight = new float[256];
+    // cell lie side by side in memory, all of one candidate in one place.
+    private CrowdMember[] sorted = new CrowdMember[256];
     private readonly Action<int, int> firstPush;
     private readonly Action<int, int> secondPush;
     private CrowdState crowd = null!;
     private Action<int, int>? settled;
     private float cell;
 
+    // The bounds of the cells last written for the grid.
+    private int loX;
+    private int hiX;
+    private int loZ;
+    private int hiZ;
+
     public CrowdSeparation()
     {
-        firstPush = (start, end) => Push(start, end, first: true);
+        firstPush = PushInCellOrder;
         secondPush = (start, end) =>
         {
-            Push(start, end, first: false);
+            Push(start, end);
             settled?.Invoke(start, end);
         };
     }
@@ -48,68 +53,91 @@ internal sealed class CrowdSeparation
     {
         crowd = state;
         settled = onSettled;
+        cells.EnsureCapacity(count);
+        var members = state.Members;
         float maxRadius = 0.1f;
-        var radius = state.Radius;
         for (int i = 0; i < count; i++)
         {
-            maxRadius = MathF.Max(maxRadius, radius[i]);
+            maxRadius = MathF.Max(maxRadius, members[i].Radius);
         }
 
         cell = maxRadius * 2f + ContactMargin;
+        FindCells(count);
         Sort(count);
         NavigationWorld.RunChunks(pass, count, chunk, firstPush);
-        DecideCrowdArrival(count);
-        Apply(count);
+        DecideCrowdArrivalAndApply(count);
         Sort(count);
         NavigationWorld.RunChunks(pass, count, chunk, secondPush);
     }
 
+    private void FindCells(int count)
+    {
+        var members = crowd.Members;
+        var cellX = cells.CellX;
+        var cellZ = cells.CellZ;
+        int newLoX = int.MaxValue;
+        int newLoZ = int.MaxValue;
+        int newHiX = int.MinValue;
+        int newHiZ = int.MinValue;
+        for (int i = 0; i < count; i++)
+        {
+            var p = members[i].Position;
+            int x = CellGrid.CellOf(p.X, cell);
+            int z = CellGrid.CellOf(p.Z, cell);
+            cellX[i] = x;
+            cellZ[i] = z;
+            newLoX = Math.Min(newLoX, x);
+            newHiX = Math.Max(newHiX, x);
+            newLoZ = Math.Min(newLoZ, z);
+            newHiZ = Math.Max(newHiZ, z);
+        }
+
+        loX = newLoX;
+        hiX = newHiX;
+        loZ = newLoZ;
+        hiZ = newHiZ;
+    }
+
+    /// <summary>Sorts the agents by the cells found and copies them in the grid's order.</summary>
     private void Sort(int count)
     {
-        cells.Build(crowd.Positions, count, cell);
-        if (sortedPositions.Length < count)
+        cells.Build(count, loX, hiX, loZ, hiZ);
+        if (sorted.Length < count)
         {
-            int size = Math.Max(count, sortedPositions.Length * 2);
-            sortedPositions = new Vector3[size];
-            sortedRadius = new float[size];
-            sortedHeight = new float[size];
+            sorted = new CrowdMember[Math.Max(count, sorted.Length * 2)];
         }
 
         var order = cells.Order;
-        var positions = crowd.Positions;
-        var radius = crowd.Radius;
-        var height = crowd.Height;
+        var members = crowd.Members;
+        var into = sorted;
         for (int k = 0; k < count; k++)
         {
-            int j = order[k];
-            sortedPositions[k] = positions[j];
-            sortedRadius[k] = radius[j];
-            sortedHeight[k] = height[j];
-        }
-    }
-
-    private void Apply(int count)
-    {
-        var positions = crowd.Positions;
-        var corrections = crowd.Corrections;
-        for (int i = 0; i < count; i++)
-        {
-            positions[i] += corrections[i];
+            into[k] = members[order[k]];
         }
     }
 
     /// <summary>
     /// Agents decide in list order, each seeing the decisions of the agents before it and the last
     /// frame's of those after it. The parallel pass noted for every agent whether an arrived neighbour
-    /// settles it and which touching agents before it could, so only those few are read here.
+    /// settles it and which touching agents before it could, so only those few are read here. Once
+    /// an agent has decided, the first push's correction moves it and its new cell is noted; agents
+    /// read for a decision are read as they stood before (the grid's copy).
     /// </summary>
-    private void DecideCrowdArrival(int count)
+    private void DecideCrowdArrivalAndApply(int count)
     {
         var planned = crowd.Planned;
         var touches = crowd.TouchesArrived;
         var lowerCount = crowd.LowerContactCount;
         var lower = crowd.LowerContacts;
         var arrived = crowd.CrowdArrived;
+        var members = crowd.Members;
+        var corrections = crowd.Corrections;
+        var cellX = cells.CellX;
+        var cellZ = cells.CellZ;
+        int newLoX = int.MaxValue;
+        int newLoZ = int.MaxValue;
+        int newHiX = int.MinValue;
+        int newHiZ = int.MinValue;
         for (int i = 0; i < count; i++)
         {
             bool value = false;
@@ -138,151 +166,201 @@ internal sealed class CrowdSeparation
             }
 
             arrived[i] = value;
+            ref var member = ref members[i];
+            member.Position += corrections[i];
+            int x = CellGrid.CellOf(member.Position.X, cell);
+            int z = CellGrid.CellOf(member.Position.Z, cell);
+            cellX[i] = x;
+            cellZ[i] = z;
+            newLoX = Math.Min(newLoX, x);
+            newHiX = Math.Max(newHiX, x);
+            newLoZ = Math.Min(newLoZ, z);
+            newHiZ = Math.Max(newHiZ, z);
         }
+
+        loX = newLoX;
+        hiX = newHiX;
+        loZ = newLoZ;
+        hiZ = newHiZ;
     }
 
-    private void Push(int start, int end, bool first)
+    /// <summary>
+    /// The first push, over a range of the grid's order rather than of the agents: the agents of a
+    /// cell are worked on one after another, so the ranges of the cells around them are looked up
+    /// once per cell and the candidates they read are still at hand. Each agent's sums are the same
+    /// whatever order the agents are taken in.
+    /// </summary>
+    private void PushInCellOrder(int start, int end)
     {
-        var positions = crowd.Positions;
-        var radius = crowd.Radius;
-        var height = crowd.Height;
-        var goal = crowd.Goal;
-        var arrived = crowd.Arrived;
-        var wasCrowdArrived = crowd.WasCrowdArrived;
         var remaining = crowd.Remaining;
         var corrections = crowd.Corrections;
+        var touches = crowd.TouchesArrived;
+        var lowerCounts = crowd.LowerContactCount;
         var lower = crowd.LowerContacts;
-        var order = cells.Order;
-        var candidates = sortedPositions;
-        var candidateRadius = sortedRadius;
-        var candidateHeight = sortedHeight;
-        for (int i = start; i < end; i++)
+        var candidates = sorted;
+        var cellX = cells.CellX;
+        var cellZ = cells.CellZ;
+        Span<int> ranges = stackalloc int[18];
+        int rangeCount = 0;
+        int lastX = 0;
+        int lastZ = 0;
+        bool known = false;
+        for (int s = start; s < end; s++)
         {
-            var p = positions[i];
-            int cx = (int)MathF.Floor(p.X / cell);
-            int cz = (int)MathF.Floor(p.Z / cell);
+            ref readonly var own = ref candidates[s];
+            int i = own.Index;
+            int cx = cellX[i];
+            int cz = cellZ[i];
+            if (!known || cx != lastX || cz != lastZ)
+            {
+                rangeCount = cells.Around(cx, cz, ranges);
+                lastX = cx;
+                lastZ = cz;
+                known = true;
+            }
+
+            var p = own.Position;
             var correction = Vector3.Zero;
             bool touchesArrived = false;
             int lowerCount = 0;
             int lowerFirst = i * CrowdState.MaxLowerContacts;
-            float ownRadius = radius[i];
-            float ownHeight = height[i];
-            int ownGoal = goal[i];
-            for (int dz = -1; dz <= 1; dz++)
+            float ownRadius = own.Radius;
+            float ownHeight = own.Height;
+            int ownGoal = own.Goal;
+            for (int r = 0; r < rangeCount; r += 2)
             {
-                for (int dx = -1; dx <= 1; dx++)
+                for (int k = ranges[r], to = ranges[r + 1]; k < to; k++)
                 {
-                    if (!cells.TryGetRange(cx + dx, cz + dz, out int from, out int to))
+                    ref readonly var q = ref candidates[k];
+                    int j = q.Index;
+                    if (j == i)
                     {
                         continue;
                     }
 
-                    for (int k = from; k < to; k++)
+                    float ox = p.X - q.Position.X;
+                    float oz = p.Z - q.Position.Z;
+                    float minDistance = ownRadius + q.Radius;
+                    float d2 = ox * ox + oz * oz;
+                    float contact = minDistance + ContactMargin;
+                    if (d2 >= contact * contact || MathF.Abs(p.Y - q.Position.Y) > (ownHeight + q.Height) * 0.5f)
                     {
-                        int j = order[k];
-                        if (j == i)
-                        {
-                            continue;
-                        }
+                        continue;
+                    }
 
-                        var q = candidates[k];
-                        float ox = p.X - q.X;
-                        float oz = p.Z - q.Z;
-                        float minDistance = ownRadius + candidateRadius[k];
-                        float d2 = ox * ox + oz * oz;
-                        float contact = minDistance + ContactMargin;
-                        if (d2 >= contact * contact || MathF.Abs(p.Y - q.Y) > (ownHeight + candidateHeight[k]) * 0.5f)
+                    if (q.Goal == ownGoal && ownGoal >= 0)
+                    {
+                        if (q.Arrived || remaining[i] < contact || (j > i && q.WasCrowdArrived))
                         {
-                            continue;
+                            touchesArrived = true;
                         }
-
-                        if (first && goal[j] == ownGoal && ownGoal >= 0)
+                        else if (j < i)
                         {
-                            if (arrived[j] || remaining[i] < contact || (j > i && wasCrowdArrived[j]))
+                            // Decided before this agent in the same pass: read once all are known.
+                            if (lowerCount < CrowdState.MaxLowerContacts)
                             {
-                                touchesArrived = true;
+                                lower[lowerFirst + lowerCount] = j;
                             }
-                            else if (j < i)
-                            {
-                                // Decided before this agent in the same pass: read once all are known.
-                                if (lowerCount < CrowdState.MaxLowerContacts)
-                                {
-                                    lower[lowerFirst + lowerCount] = j;
-                                }
 
-                                lowerCount++;
-                            }
+                            lowerCount++;
                         }
+                    }
 
-                        if (d2 >= minDistance * minDistance)
-                        {
-                            continue;
-                        }
-
+                    if (!(d2 >= minDistance * minDistance))
+                    {
                         float d = MathF.Sqrt(d2);
-                        Vector3 away;
-                        if (d > 1e-5f)
-                        {
-                            away = new Vector3(ox / d, 0f, oz / d);
-                        }
-                        else
-                        {
-                            // Same spot: split them along a direction fixed by their order.
-                            float angle = (i < j ? i : j) * 2.39996f;
-                            away = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle)) * (i < j ? 1f : -1f);
-                        }
-
-                        correction += away * ((minDistance - d) * 0.5f);
+                        correction += Away(i, j, ox, oz, d) * ((minDistance - d) * 0.5f);
                     }
                 }
             }
 
             corrections[i] = correction;
-            if (first)
-            {
-                crowd.TouchesArrived[i] = touchesArrived;
-                crowd.LowerContactCount[i] = lowerCount;
-            }
+            touches[i] = touchesArrived;
+            lowerCounts[i] = lowerCount;
         }
     }
 
-    /// <summary>Whether an agent before <paramref name="i"/>, touching it and going to its goal, has just counted as arrived.</summary>
-    private bool TouchesCrowdArrivedBefore(int i)
+    /// <summary>The second push, over a range of the agents, so each range can be settled as soon as it is done.</summary>
+    private void Push(int start, int end)
     {
-        var positions = crowd.Positions;
-        var radius = crowd.Radius;
-        var height = crowd.Height;
-        var goal = crowd.Goal;
-        var crowdArrived = crowd.CrowdArrived;
-        var order = cells.Order;
-        var p = positions[i];
-        int cx = (int)MathF.Floor(p.X / cell);
-        int cz = (int)MathF.Floor(p.Z / cell);
-        for (int dz = -1; dz <= 1; dz++)
+        var members = crowd.Members;
+        var corrections = crowd.Corrections;
+        var candidates = sorted;
+        var cellX = cells.CellX;
+        var cellZ = cells.CellZ;
+        Span<int> ranges = stackalloc int[18];
+        for (int i = start; i < end; i++)
         {
-            for (int dx = -1; dx <= 1; dx++)
+            ref readonly var own = ref members[i];
+            var p = own.Position;
+            int rangeCount = cells.Around(cellX[i], cellZ[i], ranges);
+            var correction = Vector3.Zero;
+            float ownRadius = own.Radius;
+            float ownHeight = own.Height;
+            for (int r = 0; r < rangeCount; r += 2)
             {
-                if (!cells.TryGetRange(cx + dx, cz + dz, out int from, out int to))
+                for (int k = ranges[r], to = ranges[r + 1]; k < to; k++)
                 {
-                    continue;
-                }
-
-                for (int k = from; k < to; k++)
-                {
-                    int j = order[k];
-                    if (j >= i || goal[j] != goal[i] || !crowdArrived[j])
+                    ref readonly var q = ref candidates[k];
+                    float ox = p.X - q.Position.X;
+                    float oz = p.Z - q.Position.Z;
+                    float minDistance = ownRadius + q.Radius;
+                    float d2 = ox * ox + oz * oz;
+                    if (d2 >= minDistance * minDistance || q.Index == i || MathF.Abs(p.Y - q.Position.Y) > (ownHeight + q.Height) * 0.5f)
                     {
                         continue;
                     }
 
-                    var q = positions[j];
-                    float ox = p.X - q.X;
-                    float oz = p.Z - q.Z;
-                    float contact = radius[i] + radius[j] + ContactMargin;
-                    if (ox * ox + oz * oz < contact * contact && MathF.Abs(p.Y - q.Y) <= (height[i] + height[j]) * 0.5f)
-                    {
-                        return true;
-                    }
+                    float d = MathF.Sqrt(d2);
+                    correction += Away(i, q.Index, ox, oz, d) * ((minDistance - d) * 0.5f);
+                }
+            }
+
+            corrections[i] = correction;
+        }
+    }
+
+    /// <summary>The direction from agent j to agent i, split along a direction fixed by their order when they stand on the same spot.</summary>
+    private static Vector3 Away(int i, int j, float ox, float oz, float d)
+    {
+        if (d > 1e-5f)
+        {
+            return new Vector3(ox / d, 0f, oz / d);
+        }
+
+        float angle = (i < j ? i : j) * 2.39996f;
+        return new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle)) * (i < j ? 1f : -1f);
+    }
+
+    /// <summary>
+    /// Whether an agent before <paramref name="i"/>, touching it and going to its goal, has just
+    /// counted as arrived; all as they stood before the first push's corrections.
+    /// </summary>
+    private bool TouchesCrowdArrivedBefore(int i)
+    {
+        var crowdArrived = crowd.CrowdArrived;
+        var candidates = sorted;
+        ref readonly var own = ref crowd.Members[i];
+        var p = own.Position;
+        Span<int> ranges = stackalloc int[18];
+        int rangeCount = cells.Around(cells.CellX[i], cells.CellZ[i], ranges);
+        for (int r = 0; r < rangeCount; r += 2)
+        {
+            for (int k = ranges[r], to = ranges[r + 1]; k < to; k++)
+            {
+                ref readonly var q = ref candidates[k];
+                int j = q.Index;
+                if (j >= i || q.Goal != own.Goal || !crowdArrived[j])
+                {
+                    continue;
+                }
+
+                float ox = p.X - q.Position.X;
+                float oz = p.Z - q.Position.Z;
+                float contact = own.Radius + q.Radius + ContactMargin;
+                if (ox * ox + oz * oz < contact * contact && MathF.Abs(p.Y - q.Position.Y) <= (own.Height + q.Height) * 0.5f)
+                {
+                    return true;
                 }
             }
         }

@@ -3,25 +3,20 @@ using System.Numerics;
 namespace MarketBrawl.Engine;
 
 /// <summary>
-/// The agents' fields the separation pass reads, side by side in arrays indexed like the world's
-/// agent list, so the pass over neighbours reads memory in order instead of following a reference
-/// per neighbour. Each agent writes its own row as it steers.
+/// The agents' fields the separation pass reads, in arrays indexed like the world's agent list (what
+/// a neighbour is read for packed in one <see cref="CrowdMember"/>), so the pass over neighbours
+/// reads memory in order instead of following a reference per neighbour. Each agent writes its own
+/// row as it steers.
 /// </summary>
 internal sealed class CrowdState
 {
     /// <summary>Agents below this one whose crowd arrival decides this one's are kept up to this many; more are looked up again.</summary>
     public const int MaxLowerContacts = 8;
 
-    public Vector3[] Positions = new Vector3[256];
+    /// <summary>Each agent's position, size, goal and arrival; the positions are moved by the first push's corrections.</summary>
+    public CrowdMember[] Members = new CrowdMember[256];
     public Vector3[] Corrections = new Vector3[256];
-    public float[] Radius = new float[256];
-    public float[] Height = new float[256];
     public float[] Remaining = new float[256];
-    public int[] Goal = new int[256];
-    public bool[] Arrived = new bool[256];
-
-    /// <summary>Crowd arrival as the frame began (or as a new destination cleared it).</summary>
-    public bool[] WasCrowdArrived = new bool[256];
 
     /// <summary>Crowd arrival worked out this frame.</summary>
     public bool[] CrowdArrived = new bool[256];
@@ -52,30 +47,25 @@ internal sealed class CrowdState
     public bool[] Moved = new bool[256];
 
     /// <summary>
-    /// The moved agent's sole collider's world shape, worked out in the last pass right after the
-    /// write while the transform is at hand, and the transform's change stamp it was read at; only
-    /// where <see cref="ShapeReady"/> says so, and only for this step's hand-over.
+    /// The moved agent's sole collider was given to the physics hash in the last pass, right after
+    /// the write; only where this says so, and only for this step's hand-over.
     /// </summary>
-    public WorldShape[] Shapes = new WorldShape[256];
-    public long[] ShapeVersions = new long[256];
     public bool[] ShapeReady = new bool[256];
+
+    /// <summary>Where <see cref="ShapeReady"/>: the ticket the collider joins the hash's queue with in the hand-over, if it does.</summary>
+    public int[] QueueTickets = new int[256];
 
     public void EnsureCapacity(int count)
     {
-        if (Positions.Length >= count)
+        if (Members.Length >= count)
         {
             return;
         }
 
-        int size = Math.Max(count, Positions.Length * 2);
-        Positions = new Vector3[size];
+        int size = Math.Max(count, Members.Length * 2);
+        Members = new CrowdMember[size];
         Corrections = new Vector3[size];
-        Radius = new float[size];
-        Height = new float[size];
         Remaining = new float[size];
-        Goal = new int[size];
-        Arrived = new bool[size];
-        WasCrowdArrived = new bool[size];
         CrowdArrived = new bool[size];
         Planned = new bool[size];
         TouchesArrived = new bool[size];
@@ -85,21 +75,24 @@ internal sealed class CrowdState
         Carried = new bool[size];
         Steered = new bool[size];
         Moved = new bool[size];
-        Shapes = new WorldShape[size];
-        ShapeVersions = new long[size];
         ShapeReady = new bool[size];
+        QueueTickets = new int[size];
     }
 
     /// <summary>Copies what separation reads of one agent, just steered.</summary>
     public void Load(int i, NavigationAgent agent)
     {
-        Positions[i] = agent.NextPosition;
-        Radius[i] = agent.Radius;
-        Height[i] = agent.Height;
+        Members[i] = new CrowdMember
+        {
+            Position = agent.NextPosition,
+            Radius = agent.Radius,
+            Height = agent.Height,
+            Index = i,
+            Goal = agent.GoalNode,
+            Arrived = agent.Arrived,
+            WasCrowdArrived = agent.CrowdArrived,
+        };
         Remaining[i] = agent.Remaining;
-        Goal[i] = agent.GoalNode;
-        Arrived[i] = agent.Arrived;
-        WasCrowdArrived[i] = agent.CrowdArrived;
         Planned[i] = agent.HasPath && !agent.PathPending;
     }
 }

@@ -15,13 +15,18 @@ public sealed partial class NavigationWorld
         while (queued < chunks && Volatile.Read(ref chunkDone[queued]) == commitRun)
         {
             int start = queued * chunk;
-            QueueMovedColliders(start, Math.Min(commitCount, start + chunk), commitCount);
+            QueueMovedColliders(start, Math.Min(commitCount, start + chunk));
             queued++;
         }
     }
 
-    /// <summary>The colliders of the agents that moved go to the physics hash in list order, as the hash's order depends on it.</summary>
-    private void QueueMovedColliders(int start, int end, int count)
+    /// <summary>
+    /// The colliders of the agents that moved go to the physics hash's queue in list order, as the
+    /// hash's order depends on it. A sole collider was mostly handed over in the pass already
+    /// (<see cref="ShapeAhead"/>): only its place in the queue is left, which needs no more than the
+    /// reference kept in the agent's slot.
+    /// </summary>
+    private void QueueMovedColliders(int start, int end)
     {
         if (!runtime.HasPhysics)
         {
@@ -31,27 +36,11 @@ public sealed partial class NavigationWorld
         var physics = runtime.Physics;
         var moved = crowd.Moved;
         var ready = crowd.ShapeReady;
-        var shapes = crowd.Shapes;
-        var versions = crowd.ShapeVersions;
+        var tickets = crowd.QueueTickets;
         var slot = slots;
         var list = CollectionsMarshal.AsSpan(agents);
         for (int i = start; i < end; i++)
         {
-            // The colliders, their objects and transforms lie all over the heap: asking a few places
-            // ahead hides most of the wait for memory.
-            if (i + LookAhead < count)
-            {
-                Prefetch.Object(slot[i + LookAhead].Sole);
-                var ahead = slot[i + (LookAhead / 2)].Sole;
-
-                // A shape worked out in the pass needs neither the object nor the transform here.
-                if (ahead is not null && !(moved[i + (LookAhead / 2)] && ready[i + (LookAhead / 2)]))
-                {
-                    Prefetch.Object(ahead.CachedTransform);
-                    Prefetch.Object(ahead.Owner);
-                }
-            }
-
             if (!moved[i])
             {
                 continue;
@@ -60,13 +49,13 @@ public sealed partial class NavigationWorld
             var collider = slot[i].Sole;
             if (collider is not null)
             {
-                if (ready[i])
-                {
-                    physics.QueueRehash(collider, in shapes[i], versions[i]);
-                }
-                else
+                if (!ready[i])
                 {
                     physics.QueueRehash(collider);
+                }
+                else if (tickets[i] != PhysicsWorld.AlreadyQueued)
+                {
+                    physics.JoinRehashQueue(collider, tickets[i]);
                 }
             }
             else
@@ -183,9 +172,15 @@ public sealed partial class NavigationWorld
         float dt = stepDelta;
         var moved = crowd.Moved;
         var list = CollectionsMarshal.AsSpan(agents);
+        var slot = slots;
         for (int i = start; i < end; i++)
         {
             PrefetchAhead(list, i, end);
+            if (i + (LookAhead / 2) < end)
+            {
+                Prefetch.Object(slot[i + (LookAhead / 2)].Sole, ColliderLines);
+            }
+
             var agent = Settle(i, list[i]);
             agent.PrepareCommit(dt);
             bool wrote = agent.WriteCommit();
@@ -208,33 +203,40 @@ public sealed partial class NavigationWorld
     }
 
     /// <summary>
-    /// The moved agent's sole collider's shape, read here on the pass's thread while the transform
-    /// just written is in its cache, so the hand-over to the physics hash need not read it again.
-    /// Nothing writes the collider's transform, those it hangs from or the collider's settings
-    /// between here and the hand-over (in this pass only the agent's own write, done before, touches
-    /// them: an agent hanging from another's object makes the step go one by one), so it is the shape,
-    /// and the change stamp, the hash would read then.
+    /// The moved agent's sole collider goes to the physics hash here on the pass's thread, with its
+    /// shape read while the transform just written is in this core's cache, so the hand-over on the
+    /// stepping thread only has to put it in the hash's queue, in list order. Nothing writes the
+    /// collider's transform, those it hangs from or the collider's settings between here and the
+    /// hand-over, and nothing reads the hash while the pass runs (in this pass only the agent's own
+    /// write, done before, touches them: an agent hanging from another's object makes the step go
+    /// one by one), so the hash ends up exactly as if the hand-over had done it all.
     /// </summary>
     private void ShapeAhead(int i, Collider? collider)
     {
-        bool ready = collider is not null && hasPhysics;
+        var physics = stepPhysics;
+        bool ready = collider is not null && physics is not null;
         crowd.ShapeReady[i] = ready;
         if (ready)
         {
-            crowd.Shapes[i] = collider!.ComputeShape();
-            crowd.ShapeVersions[i] = collider.Transform.Version;
+            var shape = collider!.ComputeShape();
+            crowd.QueueTickets[i] = physics!.QueueRehashAhead(collider, in shape, collider.Transform.Version);
         }
     }
 
     /// <summary>Hands the agent where separation left it and whether it counts as arrived in the crowd.</summary>
     private NavigationAgent Settle(int i, NavigationAgent agent)
     {
-        agent.NextPosition = crowd.Positions[i] + crowd.Corrections[i];
+        agent.NextPosition = crowd.Members[i].Position + crowd.Corrections[i];
         agent.CrowdArrived = crowd.CrowdArrived[i];
         return agent;
     }
 
     private const int LookAhead = 8;
+
+    // An agent's fields span about this many cache lines, and a step reads most of them.
+    private const int AgentLines = 4;
+    private const int TransformLines = 3;
+    private const int ColliderLines = 2;
 
     /// <summary>
     /// A crowd's agents, their objects, transforms and paths lie all over the heap: asking for the
@@ -245,11 +247,11 @@ public sealed partial class NavigationWorld
     {
         if (i + LookAhead < end)
         {
-            Prefetch.Object(list[i + LookAhead]);
+            Prefetch.Object(list[i + LookAhead], AgentLines);
             var next = list[i + (LookAhead / 2)];
             Prefetch.Object(next.Owner);
             next.PrefetchPath();
-            Prefetch.Object(list[i + (LookAhead / 4)].Owner?.Transform);
+            Prefetch.Object(list[i + (LookAhead / 4)].Owner?.Transform, TransformLines);
         }
     }
 

@@ -46,8 +46,8 @@ public sealed partial class NavigationWorld
     private int queued;
     private int stepThread;
 
-    // Whether this step hands colliders to a physics world, read once on the stepping thread.
-    private bool hasPhysics;
+    // The physics world this step hands colliders to, if any, read once on the stepping thread.
+    private PhysicsWorld? stepPhysics;
 
     // Agents per chunk in this step's passes.
     private int chunk = MaxChunk;
@@ -314,7 +314,7 @@ public sealed partial class NavigationWorld
         }
 
         commitRun++;
-        hasPhysics = runtime.HasPhysics;
+        stepPhysics = runtime.HasPhysics ? runtime.Physics : null;
         queued = 0;
         commitCount = count;
         stepThread = Environment.CurrentManagedThreadId;

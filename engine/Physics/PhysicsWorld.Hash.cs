@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace MarketBrawl.Engine;
 
@@ -28,6 +29,10 @@ public sealed partial class PhysicsWorld
 
     private readonly List<Collider> large = new();
     private readonly List<Collider> pendingRehash = new();
+
+    // Beside each queued collider: -1, or for one a mover handed over whole (QueueRehashAhead) the
+    // world slot it had then; such a collider's queued mark is only in the world's flags.
+    private readonly List<int> pendingSlot = new();
 
     // Slots: bounds as last hashed, shape as last read, and collider; reused through a free list.
     private ColliderProxy[] proxies = new ColliderProxy[256];
@@ -119,45 +124,79 @@ public sealed partial class PhysicsWorld
     /// </summary>
     internal void QueueRehash(Collider collider)
     {
-        if (!collider.RehashQueued)
+        int index = collider.WorldIndex;
+        if (!collider.RehashQueued && !(index >= 0 && worldQueued[index]))
         {
             collider.RehashQueued = true;
             pendingRehash.Add(collider);
-            if (collider.WorldIndex >= 0)
+            pendingSlot.Add(-1);
+            if (index >= 0)
             {
-                worldQueued[collider.WorldIndex] = true;
+                worldQueued[index] = true;
             }
         }
 
-        if (collider.WorldIndex >= 0 && !collider.SettingsDirty && Refresh(collider))
+        if (index >= 0)
         {
-            worldApplied[collider.WorldIndex] = KeepsCells(collider);
+            if (collider.SettingsDirty)
+            {
+                // A move written to the slot before doesn't stand for the new settings.
+                worldApplied[index] = false;
+            }
+            else if (Refresh(collider))
+            {
+                worldApplied[index] = KeepsCells(collider);
+            }
         }
     }
 
+    /// <summary>What <see cref="QueueRehashAhead"/> returns for a collider already in the queue.</summary>
+    internal const int AlreadyQueued = -2;
+
     /// <summary>
-    /// As <see cref="QueueRehash(Collider)"/> for a mover whose world shape was worked out ahead, on
-    /// another thread right after its last move, at transform change stamp <paramref name="version"/>.
-    /// The caller vouches that nothing changed the transform, those it hangs from or the collider's
-    /// settings since, so the shape is the one this thread would read now; the transform itself,
-    /// just written on another core, is then not read here at all.
+    /// As <see cref="QueueRehash(Collider)"/> for a mover whose world shape was worked out right after
+    /// its last move, at transform change stamp <paramref name="version"/>, on the thread that moved
+    /// it, while nothing else uses the hash (a navigation pass): the collider is marked queued and its
+    /// slot takes the shape; what is left is to put it in the queue, which the caller does on the
+    /// hash's own thread with <see cref="JoinRehashQueue"/> and the returned ticket unless it is
+    /// <see cref="AlreadyQueued"/>, in the order it would have queued them. The caller vouches that
+    /// nothing changed the transform, those it hangs from or the collider's settings since, so the
+    /// shape is the one a queue would read now. Only this collider, its own slot and its own flags are
+    /// written, so movers may do this side by side.
     /// </summary>
-    internal void QueueRehash(Collider collider, in WorldShape shape, long version)
+    internal int QueueRehashAhead(Collider collider, in WorldShape shape, long version)
     {
-        if (!collider.RehashQueued)
+        int index = collider.WorldIndex;
+        int ticket;
+        if (collider.RehashQueued || (index >= 0 && worldQueued[index]))
+        {
+            ticket = AlreadyQueued;
+        }
+        else if (index < 0)
         {
             collider.RehashQueued = true;
-            pendingRehash.Add(collider);
-            if (collider.WorldIndex >= 0)
-            {
-                worldQueued[collider.WorldIndex] = true;
-            }
+            ticket = -1;
+        }
+        else
+        {
+            // Marked in the world's flags only, so working through the queue needn't visit the collider.
+            worldQueued[index] = true;
+            ticket = index;
         }
 
-        if (collider.WorldIndex >= 0 && !collider.SettingsDirty && Refresh(collider, in shape, version))
+        if (index >= 0 && !collider.SettingsDirty && Refresh(collider, in shape, version))
         {
-            worldApplied[collider.WorldIndex] = KeepsCells(collider);
+            worldApplied[index] = KeepsCells(collider);
         }
+
+        return ticket;
+    }
+
+    /// <summary>Puts a collider <see cref="QueueRehashAhead"/> marked as queued into the queue, with the ticket it gave.</summary>
+    internal void JoinRehashQueue(Collider collider, int ticket)
+    {
+        pendingRehash.Add(collider);
+        pendingSlot.Add(ticket);
     }
 
     /// <summary>Writes the bounds of a hashed collider to its slot if it still covers the same cells; false when a rehash must do more.</summary>
@@ -229,19 +268,37 @@ public sealed partial class PhysicsWorld
 
         if (pendingRehash.Count > 0)
         {
-            for (int i = 0; i < pendingRehash.Count; i++)
+            var slots = CollectionsMarshal.AsSpan(pendingSlot);
+            var queue = CollectionsMarshal.AsSpan(pendingRehash);
+            var transforms = worldTransforms;
+            for (int i = 0; i < queue.Length; i++)
             {
                 // Colliders and their transforms a few places on, asked for ahead: a crowd's
                 // colliders and transforms are no longer in the cache when the queue is worked through.
-                if (i + LookAhead < pendingRehash.Count)
+                if (i + LookAhead < queue.Length)
                 {
-                    Prefetch.Object(pendingRehash[i + LookAhead]);
-                    Prefetch.Object(pendingRehash[i + (LookAhead / 2)].CachedTransform);
+                    int ahead = slots[i + LookAhead];
+                    if (ahead >= 0)
+                    {
+                        Prefetch.Object(transforms[ahead]);
+                    }
+                    else
+                    {
+                        Prefetch.Object(queue[i + LookAhead]);
+                        Prefetch.Object(queue[i + (LookAhead / 2)].CachedTransform);
+                    }
                 }
 
-                var c = pendingRehash[i];
+                var c = queue[i];
+                int index = slots[i];
+                if (index >= 0)
+                {
+                    HandedOver(c, index);
+                    continue;
+                }
+
                 c.RehashQueued = false;
-                int index = c.WorldIndex;
+                index = c.WorldIndex;
                 if (index >= 0)
                 {
                     worldQueued[index] = false;
@@ -255,10 +312,39 @@ public sealed partial class PhysicsWorld
             }
 
             pendingRehash.Clear();
+            pendingSlot.Clear();
         }
     }
 
-    private const int LookAhead = 8;
+    /// <summary>
+    /// Works through a collider a mover handed over whole, found through the world slot it had then
+    /// while it still holds it. Its move was written to the slot unless it changed cells; a slot so
+    /// written only needs the check that the transform hasn't changed since (its settings haven't:
+    /// a settings change clears the mark), which the world's own arrays answer without the collider.
+    /// </summary>
+    private void HandedOver(Collider c, int index)
+    {
+        if (index >= colliders.Count || !ReferenceEquals(colliders[index], c))
+        {
+            // Moved to another slot or gone since: its queued mark went with it.
+            index = c.WorldIndex;
+            if (index < 0)
+            {
+                return;
+            }
+        }
+
+        worldQueued[index] = false;
+        bool applied = worldApplied[index];
+        worldApplied[index] = false;
+        if (!applied || worldTransforms[index]!.Version != worldVersions[index])
+        {
+            Refresh(c);
+            Rehash(c);
+        }
+    }
+
+    private const int LookAhead = 16;
 
     /// <summary>Recomputes the world shape if the transform or settings changed; true when it did.</summary>
     private bool Refresh(Collider c)

@@ -38,6 +38,19 @@ public sealed class CrowdCommitTests
     }
 
     [Fact]
+    public void Colliders_meddled_with_between_the_step_and_the_next_query_end_up_as_one_by_one()
+    {
+        using var pass = new ParallelPass(3, "Navigation commit test pass");
+        var alone = Meddled(pass: null);
+        var sideBySide = Meddled(pass);
+        Assert.Equal(alone.Count, sideBySide.Count);
+        for (int i = 0; i < alone.Count; i++)
+        {
+            Assert.True(alone[i] == sideBySide[i], $"query {i}: {alone[i]} one by one, {sideBySide[i]} side by side");
+        }
+    }
+
+    [Fact]
     public void Writes_of_the_pass_are_newer_than_before_and_older_than_after()
     {
         using var pass = new ParallelPass(3, "Navigation commit test pass");
@@ -142,6 +155,74 @@ public sealed class CrowdCommitTests
                 var center = agents[q * 37 % agents.Count].Transform.Position;
                 int found = level.Runtime.Physics.OverlapSphere(center, 1.5f, results);
                 seen.Add(string.Join(",", results.Take(found).Select(c => c.Object.Id)));
+            }
+        }
+
+        return seen;
+    }
+
+    /// <summary>
+    /// After each step, before the next query, agents are moved from outside, capsules change size or
+    /// are switched off and on, and other colliders leave so that the last ones change slots; then the
+    /// hash's buckets are read in their own order (a gather) and every capsule's shape as the hash holds it.
+    /// </summary>
+    private static List<string> Meddled(ParallelPass? pass)
+    {
+        var level = Crowd(pass, out var agents, out _);
+        var runtime = level.Runtime;
+        var capsules = agents.Select(a => a.Object.GetComponent<CapsuleCollider>()!).ToList();
+        var posts = new List<BoxCollider>();
+        for (int i = 0; i < 30; i++)
+        {
+            var post = runtime.CreateObject("post", new Vector3(i - 15f, 1f, -14f)).AddComponent<BoxCollider>();
+            post.Size = new Vector3(0.2f, 2f, 0.2f);
+            posts.Add(post);
+        }
+
+        var nearby = new List<Collider>();
+        var seen = new List<string>();
+        int n = agents.Count;
+        for (int frame = 0; frame < 90; frame++)
+        {
+            var target = new Vector3(MathF.Cos(frame * 0.03f) * 8f, 0f, MathF.Sin(frame * 0.03f) * 8f);
+            for (int i = 0; i < n; i++)
+            {
+                agents[i].SetDestination(i % 3 == 0 ? -target : target);
+            }
+
+            level.Host.Step(1f / 60f);
+            for (int k = 0; k < 5; k++)
+            {
+                agents[(frame * 7 + k * 61) % n].Transform.Position += new Vector3(frame % 2 == 0 ? 2.1f : -1.3f, 0f, 0.4f);
+                var resized = capsules[(frame * 11 + k * 53) % n];
+                resized.Radius = resized.Radius > 0.33f ? 0.31f : 0.35f;
+                var switched = capsules[(frame * 13 + k * 47) % n];
+                switched.Enabled = false;
+                if (k % 2 == 0)
+                {
+                    switched.Enabled = true;
+                }
+            }
+
+            if (frame < posts.Count)
+            {
+                // The world's last collider takes the leaving one's slot.
+                posts[frame].Enabled = false;
+            }
+
+            for (int q = 0; q < 4; q++)
+            {
+                var center = agents[(frame * 5 + q * 97) % n].Transform.Position;
+                nearby.Clear();
+                runtime.Physics.Gather(center - new Vector3(4f), center + new Vector3(4f), nearby);
+                seen.Add(string.Join(",", nearby.Select(c => $"{c.Object.Id}/{Bits(c.Shape)[..16]}")));
+            }
+
+            // Held shapes may lag a move from outside until the next frame's first query, alike both ways.
+            seen.Add(string.Join(",", capsules.Where(c => c.Enabled).Select(c => Bits(c.Shape))));
+            foreach (var capsule in capsules)
+            {
+                capsule.Enabled = true;
             }
         }
 

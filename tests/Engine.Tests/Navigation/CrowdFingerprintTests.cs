@@ -44,6 +44,61 @@ public sealed class CrowdFingerprintTests
         Assert.Equal($"{expected:X16}", $"{hash:X16}");
     }
 
+    // Small agents crowd a shared goal and wide ones press in after them: a wide agent then touches
+    // more agents below it than are noted in the pass, and they are looked up again when its arrival
+    // is decided.
+    [Theory]
+    [InlineData(0, 0x7F4F52FB712585D9UL)]
+    [InlineData(3, 0x7F4F52FB712585D9UL)]
+    [InlineData(-1, 0x7F4F52FB712585D9UL)]
+    public void Wide_agents_pressing_into_a_crowd_settle_exactly_as_before(int workers, ulong expected)
+    {
+        using var pass = workers >= 0 ? new ParallelPass(workers, "Navigation test pass") : null;
+        var level = new NavigationFixture(size: 30f, seed: 3);
+        level.Bake();
+        var runtime = level.Runtime;
+        if (pass is not null)
+        {
+            runtime.Navigation.Pass = pass;
+            runtime.Navigation.ParallelFrom = 1;
+        }
+
+        var goal = new Vector3(2f, 0f, -1f);
+        var random = new Random(31);
+        var agents = new List<NavigationAgent>();
+        for (int i = 0; i < 260; i++)
+        {
+            bool wide = i >= 220;
+            float angle = (float)random.NextDouble() * MathF.Tau;
+            float distance = wide ? 4f + (float)random.NextDouble() * 3f : (float)random.NextDouble() * 3f;
+            var agent = level.Agent(goal + new Vector3(MathF.Cos(angle) * distance, 0f, MathF.Sin(angle) * distance), speed: 2f + (float)random.NextDouble());
+            agent.Radius = wide ? 1.1f + (float)random.NextDouble() * 0.3f : 0.18f + (float)random.NextDouble() * 0.05f;
+            agent.StoppingDistance = i % 4 == 0 ? 0.5f : 0f;
+            agents.Add(agent);
+        }
+
+        level.Host.Step(1f / 60f);
+        ulong hash = 14695981039346656037UL;
+        for (int frame = 0; frame < 240; frame++)
+        {
+            for (int i = 0; i < agents.Count; i++)
+            {
+                agents[i].SetDestination(goal + new Vector3(frame % 90 < 45 ? 0f : 0.3f, 0f, 0f));
+            }
+
+            level.Host.Step(1f / 60f);
+            for (int i = 0; i < agents.Count; i++)
+            {
+                var position = agents[i].Transform.Position;
+                hash = Mix(hash, position.X);
+                hash = Mix(hash, position.Z);
+                hash = Mix(hash, agents[i].CrowdArrived ? 1f : 0f);
+            }
+        }
+
+        Assert.Equal($"{expected:X16}", $"{hash:X16}");
+    }
+
     private static ulong Run(Layout layout, ParallelPass? pass)
     {
         bool nested = layout == Layout.Carried;
