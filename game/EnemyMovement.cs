@@ -216,6 +216,22 @@ public sealed partial class EnemyMovement : Component
         }
     }
 
+    protected override void PrefetchFrame(bool near)
+    {
+        if (!near)
+        {
+            // This object spans several cache lines; its agent and animator are read and written below.
+            PrefetchObject(this, 5);
+            PrefetchObject(agent, 3);
+            PrefetchObject(animator, 2);
+        }
+        else
+        {
+            // Arrival reads the path's remaining length.
+            PrefetchPath(agent);
+        }
+    }
+
     protected override void OnDestroyed() => LetPlayerGo();
 
     protected override void OnCopied(Component source)

@@ -191,12 +191,17 @@ internal sealed class Lifecycle
         for (int i = 0; i < count; i++)
         {
             // A crowd's components lie all over the heap: asking for the ones a few places ahead, then
-            // their objects, then their transforms, while this one runs hides most of the wait for memory.
+            // their objects and what the components say they will read, then their transforms and the
+            // next level of what they read, while this one runs hides most of the wait for memory.
             if (i + LookAhead < count)
             {
                 Prefetch.Object(components[i + LookAhead]);
-                Prefetch.Object(components[i + (LookAhead / 2)].Owner);
-                Prefetch.Object(components[i + (LookAhead / 4)].Owner?.Transform);
+                var half = components[i + (LookAhead / 2)];
+                Prefetch.Object(half.Owner);
+                default(TCall).PrefetchFor(half, false);
+                var quarter = components[i + (LookAhead / 4)];
+                Prefetch.Object(quarter.Owner?.Transform);
+                default(TCall).PrefetchFor(quarter, true);
             }
 
             var component = components[i];
@@ -219,26 +224,42 @@ internal sealed class Lifecycle
     private interface ICallback
     {
         void Call(Component component);
+
+        void PrefetchFor(Component component, bool near);
     }
 
     private readonly struct FrameCall : ICallback
     {
         public void Call(Component component) => component.OnFrame();
+
+        public void PrefetchFor(Component component, bool near) => component.PrefetchFrame(near);
     }
 
     private readonly struct LateFrameCall : ICallback
     {
         public void Call(Component component) => component.OnLateFrame();
+
+        public void PrefetchFor(Component component, bool near)
+        {
+        }
     }
 
     private readonly struct FixedStepCall : ICallback
     {
         public void Call(Component component) => component.OnFixedStep();
+
+        public void PrefetchFor(Component component, bool near)
+        {
+        }
     }
 
     private readonly struct GuiCall : ICallback
     {
         public void Call(Component component) => component.OnGui();
+
+        public void PrefetchFor(Component component, bool near)
+        {
+        }
     }
 
     public void Broadcast<TArg>(Action<Component, TArg> callback, TArg argument)
