@@ -58,6 +58,15 @@ public sealed class TemplatePoolTests
         public float Speed = 2f;
     }
 
+    private sealed class Walker : Component
+    {
+        public Journal Shared = new();
+
+        protected internal override void OnFrame() => Shared.Lines.Add(Name);
+
+        protected internal override void OnFocus(bool hasFocus) => Shared.Lines.Add("focus:" + Name);
+    }
+
     private static (HeadlessHost Host, SceneObject Template, List<string> Log) Make()
     {
         var host = new HeadlessHost(rethrow: true);
@@ -137,6 +146,50 @@ public sealed class TemplatePoolTests
         host.Step();
         Assert.Equal(new[] { "thing:created", "thing:enabled", "thing:start" }, log);
         Assert.Equal(0, host.Runtime.Routines.Count);
+    }
+
+    /// <summary>
+    /// With many copies in play the lists keep a destroyed one's entries for a while: taken again
+    /// meanwhile, it is called once a frame and once a broadcast, after everything listed before it.
+    /// </summary>
+    [Fact]
+    public void A_copy_taken_again_before_the_lists_compact_is_called_once_and_last()
+    {
+        var host = new HeadlessHost(rethrow: true);
+        var runtime = host.Runtime;
+        var template = runtime.CreateTemplate("walker");
+        var lines = template.AddComponent<Walker>().Shared.Lines;
+        host.Step();
+        var pool = TemplatePool.For(runtime);
+        var copies = new List<SceneObject>();
+        for (int i = 0; i < 40; i++)
+        {
+            var copy = pool.Spawn(template, Vector3.Zero, Quaternion.Identity);
+            copy.Name = $"w{i}";
+            copies.Add(copy);
+        }
+
+        host.Step();
+        copies[3].Destroy();
+        for (int i = 0; i < 3; i++)
+        {
+            host.Step();
+        }
+
+        var again = pool.Spawn(template, Vector3.Zero, Quaternion.Identity);
+        Assert.Same(copies[3], again);
+        again.Name = "again";
+        var fresh = pool.Spawn(template, Vector3.Zero, Quaternion.Identity);
+        fresh.Name = "fresh";
+        host.Step();
+        lines.Clear();
+        host.Step();
+        runtime.SetFocus(false);
+        runtime.SetFocus(true);
+
+        var expected = Enumerable.Range(0, 40).Where(i => i != 3).Select(i => $"w{i}").Append("again").Append("fresh").ToList();
+        var focus = expected.Select(n => "focus:" + n).ToList();
+        Assert.Equal(expected.Concat(focus).Concat(focus), lines);
     }
 
     [Fact]
