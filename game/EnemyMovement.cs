@@ -220,10 +220,11 @@ public sealed partial class EnemyMovement : Component
     {
         if (!near)
         {
-            // This object spans several cache lines; its agent and animator are read and written below.
+            // This object spans several cache lines, and so do the parts of its agent (speed, path,
+            // remaining distance) and animator (parameters and their stamp) read and written below.
             PrefetchObject(this, 5);
-            PrefetchObject(agent, 3);
-            PrefetchObject(animator, 2);
+            PrefetchObject(agent, 4);
+            PrefetchObject(animator, 3);
         }
         else
         {

@@ -32,7 +32,23 @@ public sealed class Transform
     /// Changes on every change of this transform or an ancestor's, to a value never seen before
     /// (re-parenting included); caches compare against it.
     /// </summary>
-    public long Version => parent is null ? version : Math.Max(version, parent.Version);
+    public long Version
+    {
+        get
+        {
+            // The newest stamp up the parents, in a loop rather than a call per parent.
+            long newest = version;
+            for (var t = parent; t is not null; t = t.parent)
+            {
+                if (t.version > newest)
+                {
+                    newest = t.version;
+                }
+            }
+
+            return newest;
+        }
+    }
 
     private Transform? parent;
 
