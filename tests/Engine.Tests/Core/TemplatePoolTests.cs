@@ -67,6 +67,23 @@ public sealed class TemplatePoolTests
         protected internal override void OnFocus(bool hasFocus) => Shared.Lines.Add("focus:" + Name);
     }
 
+    // Takes a spare of the template during its own per-frame callback, once asked to.
+    private sealed class Taker : Component
+    {
+        public SceneObject? Template;
+        public SceneObject? Taken;
+
+        protected internal override void OnFrame()
+        {
+            if (Template is not null)
+            {
+                Taken = TemplatePool.For(Runtime).Spawn(Template, Vector3.Zero, Quaternion.Identity);
+                Taken.Name = "taken";
+                Template = null;
+            }
+        }
+    }
+
     private static (HeadlessHost Host, SceneObject Template, List<string> Log) Make()
     {
         var host = new HeadlessHost(rethrow: true);
@@ -190,6 +207,56 @@ public sealed class TemplatePoolTests
         var expected = Enumerable.Range(0, 40).Where(i => i != 3).Select(i => $"w{i}").Append("again").Append("fresh").ToList();
         var focus = expected.Select(n => "focus:" + n).ToList();
         Assert.Equal(expected.Concat(focus).Concat(focus), lines);
+    }
+
+    /// <summary>
+    /// A spare taken during the per-frame walk, while destroyed copies are still listed, neither skips
+    /// nor repeats the components after it that frame.
+    /// </summary>
+    [Fact]
+    public void A_copy_taken_again_during_the_frame_walk_leaves_the_walk_as_it_was()
+    {
+        var host = new HeadlessHost(rethrow: true);
+        var runtime = host.Runtime;
+        var template = runtime.CreateTemplate("walker");
+        var lines = template.AddComponent<Walker>().Shared.Lines;
+        host.Step();
+        var pool = TemplatePool.For(runtime);
+        var copies = new List<SceneObject>();
+        for (int i = 0; i < 20; i++)
+        {
+            var copy = pool.Spawn(template, Vector3.Zero, Quaternion.Identity);
+            copy.Name = $"w{i}";
+            copies.Add(copy);
+        }
+
+        var taker = runtime.CreateObject("taker").AddComponent<Taker>();
+        for (int i = 20; i < 40; i++)
+        {
+            var copy = pool.Spawn(template, Vector3.Zero, Quaternion.Identity);
+            copy.Name = $"w{i}";
+            copies.Add(copy);
+        }
+
+        host.Step();
+        copies[1].Destroy();
+        copies[2].Destroy();
+        for (int i = 0; i < 3; i++)
+        {
+            host.Step();
+        }
+
+        lines.Clear();
+        taker.Template = template;
+        host.Step();
+
+        Assert.NotNull(taker.Taken);
+        Assert.Contains(taker.Taken, new[] { copies[1], copies[2] });
+        var expected = Enumerable.Range(0, 40).Where(i => i is not (1 or 2)).Select(i => $"w{i}").ToList();
+        Assert.Equal(expected, lines);
+        lines.Clear();
+        host.Step();
+        Assert.Equal(expected.Append("taken"), lines);
     }
 
     [Fact]
