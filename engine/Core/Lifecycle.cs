@@ -193,11 +193,11 @@ internal sealed class Lifecycle
             // A crowd's components lie all over the heap: asking for the ones a few places ahead, then
             // their objects and what the components say they will read, then their transforms and the
             // next level of what they read, while this one runs hides most of the wait for memory.
-            // An object's activity flags and a transform's position, rotation and scale lie past the
-            // first cache line of each, so both are asked for two lines.
+            // A component's references to what it reads, an object's activity flags and a transform's
+            // position, rotation and scale lie past the first cache line of each: two lines of each.
             if (i + LookAhead < count)
             {
-                Prefetch.Object(components[i + LookAhead].Component);
+                Prefetch.Object(components[i + LookAhead].Component, 2);
                 var half = components[i + (LookAhead / 2)].Component;
                 Prefetch.Object(half.Owner, 2);
                 default(TCall).PrefetchFor(half, false);
