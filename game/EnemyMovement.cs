@@ -216,6 +216,23 @@ public sealed partial class EnemyMovement : Component
         }
     }
 
+    protected override void PrefetchFrame(bool near)
+    {
+        if (!near)
+        {
+            // This object spans several cache lines, and so do the parts of its agent (speed, path,
+            // remaining distance) and animator (parameters and their stamp) read and written below.
+            PrefetchObject(this, 5);
+            PrefetchObject(agent, 4);
+            PrefetchObject(animator, 3);
+        }
+        else
+        {
+            // Arrival reads the path's remaining length.
+            PrefetchPath(agent);
+        }
+    }
+
     protected override void OnDestroyed() => LetPlayerGo();
 
     protected override void OnCopied(Component source)

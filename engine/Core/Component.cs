@@ -149,6 +149,24 @@ public abstract class Component
     {
     }
 
+    /// <summary>
+    /// Called twice ahead of this component's turn in the per-frame walk, so a crowd's components
+    /// can ask for what their <see cref="OnFrame"/> will read (see <see cref="PrefetchObject"/>)
+    /// while the ones before them run: first (<paramref name="near"/> false) four places ahead, when
+    /// the component itself has been asked for, then two places ahead, when what the first call
+    /// asked for has had time to arrive and can be read for the next level. A hint only: it must work
+    /// in any state (before its start, disabled, destroyed) and change nothing.
+    /// </summary>
+    protected internal virtual void PrefetchFrame(bool near)
+    {
+    }
+
+    /// <summary>Asks the processor for an object's first <paramref name="lines"/> cache lines ahead of use; null asks for nothing.</summary>
+    protected static void PrefetchObject(object? target, int lines = 1) => Prefetch.Object(target, lines);
+
+    /// <summary>Asks for the corners and leg lengths of an agent's path ahead of reading its remaining distance.</summary>
+    protected static void PrefetchPath(NavigationAgent? agent) => agent?.PrefetchPath();
+
     /// <summary>Called on a copy made by instantiate, after its fields were copied from the template's component.</summary>
     protected internal virtual void OnCopied(Component source)
     {

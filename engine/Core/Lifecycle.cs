@@ -9,13 +9,13 @@ namespace MarketBrawl.Engine;
 internal sealed class Lifecycle
 {
     private readonly Runtime runtime;
-    private readonly List<Component> frame = new();
-    private readonly List<Component> lateFrame = new();
-    private readonly List<Component> fixedStep = new();
-    private readonly List<Component> gui = new();
+    private readonly List<Listed> frame = new();
+    private readonly List<Listed> lateFrame = new();
+    private readonly List<Listed> fixedStep = new();
+    private readonly List<Listed> gui = new();
     private readonly List<Component> pendingStart = new();
     private readonly List<Component> batch = new();
-    private readonly List<Component> all = new();
+    private readonly List<Listed> all = new();
     private int batchDepth;
     private int destroyedListed;
 
@@ -41,7 +41,7 @@ internal sealed class Lifecycle
 
     public void OnComponentAdded(Component component)
     {
-        all.Add(component);
+        all.Add(new Listed(component));
         if (!component.Object.ActiveInHierarchy)
         {
             return;
@@ -66,10 +66,10 @@ internal sealed class Lifecycle
 
         component.Created = true;
         var mask = component.Callbacks;
-        if (mask.Has(CallbackKinds.Frame)) frame.Add(component);
-        if (mask.Has(CallbackKinds.LateFrame)) lateFrame.Add(component);
-        if (mask.Has(CallbackKinds.FixedStep)) fixedStep.Add(component);
-        if (mask.Has(CallbackKinds.Gui)) gui.Add(component);
+        if (mask.Has(CallbackKinds.Frame)) frame.Add(new Listed(component));
+        if (mask.Has(CallbackKinds.LateFrame)) lateFrame.Add(new Listed(component));
+        if (mask.Has(CallbackKinds.FixedStep)) fixedStep.Add(new Listed(component));
+        if (mask.Has(CallbackKinds.Gui)) gui.Add(new Listed(component));
         Guard(component, static c => c.OnCreated());
         RefreshEnabled(component);
     }
@@ -181,26 +181,34 @@ internal sealed class Lifecycle
     public void RunGui() => Run<GuiCall>(gui);
 
     // The callback is a type argument, so each pass is compiled with a direct virtual call and no delegate.
-    private void Run<TCall>(List<Component> list)
+    private void Run<TCall>(List<Listed> list)
         where TCall : struct, ICallback
     {
-        // Components added during the pass wait for the next frame; destroyed ones may still hold
-        // their place until the lists are next compacted.
+        // Components added during the pass wait for the next frame; destroyed ones, and those of an
+        // earlier life of a spare copy, may still hold their place until the lists are next compacted.
         var components = CollectionsMarshal.AsSpan(list);
         int count = components.Length;
         for (int i = 0; i < count; i++)
         {
             // A crowd's components lie all over the heap: asking for the ones a few places ahead, then
-            // their objects, then their transforms, while this one runs hides most of the wait for memory.
+            // their objects and what the components say they will read, then their transforms and the
+            // next level of what they read, while this one runs hides most of the wait for memory.
+            // A component's references to what it reads, an object's activity flags and a transform's
+            // position, rotation and scale lie past the first cache line of each: two lines of each.
             if (i + LookAhead < count)
             {
-                Prefetch.Object(components[i + LookAhead]);
-                Prefetch.Object(components[i + (LookAhead / 2)].Owner);
-                Prefetch.Object(components[i + (LookAhead / 4)].Owner?.Transform);
+                Prefetch.Object(components[i + LookAhead].Component, 2);
+                var half = components[i + (LookAhead / 2)].Component;
+                Prefetch.Object(half.Owner, 2);
+                default(TCall).PrefetchFor(half, false);
+                var quarter = components[i + (LookAhead / 4)].Component;
+                Prefetch.Object(quarter.Owner?.Transform, 2);
+                default(TCall).PrefetchFor(quarter, true);
             }
 
-            var component = components[i];
-            if (component.Started && component.IsActiveAndEnabled)
+            ref readonly var entry = ref components[i];
+            var component = entry.Component;
+            if (component.Started && component.IsActiveAndEnabled && entry.IsCurrent)
             {
                 try
                 {
@@ -219,26 +227,42 @@ internal sealed class Lifecycle
     private interface ICallback
     {
         void Call(Component component);
+
+        void PrefetchFor(Component component, bool near);
     }
 
     private readonly struct FrameCall : ICallback
     {
         public void Call(Component component) => component.OnFrame();
+
+        public void PrefetchFor(Component component, bool near) => component.PrefetchFrame(near);
     }
 
     private readonly struct LateFrameCall : ICallback
     {
         public void Call(Component component) => component.OnLateFrame();
+
+        public void PrefetchFor(Component component, bool near)
+        {
+        }
     }
 
     private readonly struct FixedStepCall : ICallback
     {
         public void Call(Component component) => component.OnFixedStep();
+
+        public void PrefetchFor(Component component, bool near)
+        {
+        }
     }
 
     private readonly struct GuiCall : ICallback
     {
         public void Call(Component component) => component.OnGui();
+
+        public void PrefetchFor(Component component, bool near)
+        {
+        }
     }
 
     public void Broadcast<TArg>(Action<Component, TArg> callback, TArg argument)
@@ -246,8 +270,9 @@ internal sealed class Lifecycle
         int count = all.Count;
         for (int i = 0; i < count; i++)
         {
-            var component = all[i];
-            if (component.Created && !component.IsDestroyed)
+            var entry = all[i];
+            var component = entry.Component;
+            if (component.Created && !component.IsDestroyed && entry.IsCurrent)
             {
                 try
                 {
@@ -299,7 +324,7 @@ internal sealed class Lifecycle
         CompactNow();
     }
 
-    /// <summary>Takes destroyed components out of the lists now: a template's spare copy is listed afresh when it comes back.</summary>
+    /// <summary>Takes destroyed components, and the entries of a spare copy's earlier life, out of the lists now.</summary>
     public void CompactNow()
     {
         if (destroyedListed == 0)
@@ -308,11 +333,29 @@ internal sealed class Lifecycle
         }
 
         destroyedListed = 0;
-        frame.RemoveAll(static c => c.IsDestroyed);
-        lateFrame.RemoveAll(static c => c.IsDestroyed);
-        fixedStep.RemoveAll(static c => c.IsDestroyed);
-        gui.RemoveAll(static c => c.IsDestroyed);
-        all.RemoveAll(static c => c.IsDestroyed);
+        frame.RemoveAll(static e => e.IsStale);
+        lateFrame.RemoveAll(static e => e.IsStale);
+        fixedStep.RemoveAll(static e => e.IsStale);
+        gui.RemoveAll(static e => e.IsStale);
+        all.RemoveAll(static e => e.IsStale);
+    }
+
+    /// <summary>A component as listed, with the life of its object it was listed in.</summary>
+    private readonly struct Listed
+    {
+        public readonly Component Component;
+        private readonly int life;
+
+        public Listed(Component component)
+        {
+            Component = component;
+            life = component.Owner!.Life;
+        }
+
+        /// <summary>Listed in its object's present life: a spare copy back in play is listed again, at the end.</summary>
+        public bool IsCurrent => life == Component.Owner!.Life;
+
+        public bool IsStale => Component.IsDestroyed || !IsCurrent;
     }
 
     private void Guard(Component component, Action<Component> callback)

@@ -487,7 +487,7 @@ public sealed partial class Runtime
 
         obj.IsGone = true;
         obj.RefreshActive();
-        obj.Transform.Parent?.ChildList.Remove(obj.Transform);
+        obj.Transform.Parent?.RemoveChild(obj.Transform);
         Objects.Remove(obj);
     }
 

@@ -88,6 +88,12 @@ public sealed class SceneObject
 
     internal bool IsLive { get; set; }
 
+    /// <summary>
+    /// Counts the lives of a template's spare copy: each return to play starts a new one, so the
+    /// frame loop's entries from an earlier life are passed over rather than searched out.
+    /// </summary>
+    internal int Life { get; set; }
+
     // Places in the object registry's list and in its tag's list, so leaving them is O(1); -1 when not listed.
     internal int RegistrySlot { get; set; } = -1;
 

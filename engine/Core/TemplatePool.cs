@@ -230,9 +230,9 @@ public sealed class TemplatePool
 
     private void Revive(CopyRecord record, Vector3 position, Quaternion rotation, Transform? parent)
     {
-        // The frame loop's lists drop destroyed components only now and then; this copy's must be gone
-        // from them before it is listed again.
-        runtime.Lifecycle.CompactNow();
+        // The frame loop's lists drop destroyed components only now and then: this copy's old entries
+        // are passed over once its objects start a new life, and the new ones go at the end, where a
+        // fresh copy's would.
         runtime.BeginBatch();
         try
         {
@@ -243,6 +243,7 @@ public sealed class TemplatePool
                 var obj = node.Copy;
                 // A new object to everyone: ids are handed out in the order a fresh copy would take them.
                 IdOf(obj) = runtime.NextObjectId();
+                obj.Life++;
                 if (record.Untouched)
                 {
                     continue;

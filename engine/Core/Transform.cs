@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace MarketBrawl.Engine;
 
@@ -32,7 +33,23 @@ public sealed class Transform
     /// Changes on every change of this transform or an ancestor's, to a value never seen before
     /// (re-parenting included); caches compare against it.
     /// </summary>
-    public long Version => parent is null ? version : Math.Max(version, parent.Version);
+    public long Version
+    {
+        get
+        {
+            // The newest stamp up the parents, in a loop rather than a call per parent.
+            long newest = version;
+            for (var t = parent; t is not null; t = t.parent)
+            {
+                if (t.version > newest)
+                {
+                    newest = t.version;
+                }
+            }
+
+            return newest;
+        }
+    }
 
     private Transform? parent;
 
@@ -232,9 +249,9 @@ public sealed class Transform
 
         var worldPos = Position;
         var worldRot = Rotation;
-        parent?.children.Remove(this);
+        parent?.RemoveChild(this);
         parent = newParent;
-        newParent?.children.Add(this);
+        newParent?.AddChild(this);
         if (keepWorld)
         {
             Position = worldPos;
@@ -260,6 +277,34 @@ public sealed class Transform
     }
 
     internal List<Transform> ChildList => children;
+
+    // Where this transform was put in its parent's children: siblings only join at the end and leave
+    // one at a time, so it now sits at this index or below, and a parent of thousands finds it
+    // without a search from the front; -1 once it has left.
+    private int childIndexHint;
+
+    private void AddChild(Transform child)
+    {
+        child.childIndexHint = children.Count;
+        children.Add(child);
+    }
+
+    /// <summary>Takes a child out of the children, keeping the others' order.</summary>
+    internal void RemoveChild(Transform child)
+    {
+        var span = CollectionsMarshal.AsSpan(children);
+        for (int i = Math.Min(child.childIndexHint, span.Length - 1); i >= 0; i--)
+        {
+            if (ReferenceEquals(span[i], child))
+            {
+                children.RemoveAt(i);
+                // Out of the list now: a destroyed object keeps its parent, and a spare copy coming
+                // back leaves that parent again before it joins one.
+                child.childIndexHint = -1;
+                return;
+            }
+        }
+    }
 
     private void Touch() => version = stamps.Next();
 }

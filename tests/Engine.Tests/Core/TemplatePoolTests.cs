@@ -58,6 +58,32 @@ public sealed class TemplatePoolTests
         public float Speed = 2f;
     }
 
+    private sealed class Walker : Component
+    {
+        public Journal Shared = new();
+
+        protected internal override void OnFrame() => Shared.Lines.Add(Name);
+
+        protected internal override void OnFocus(bool hasFocus) => Shared.Lines.Add("focus:" + Name);
+    }
+
+    // Takes a spare of the template during its own per-frame callback, once asked to.
+    private sealed class Taker : Component
+    {
+        public SceneObject? Template;
+        public SceneObject? Taken;
+
+        protected internal override void OnFrame()
+        {
+            if (Template is not null)
+            {
+                Taken = TemplatePool.For(Runtime).Spawn(Template, Vector3.Zero, Quaternion.Identity);
+                Taken.Name = "taken";
+                Template = null;
+            }
+        }
+    }
+
     private static (HeadlessHost Host, SceneObject Template, List<string> Log) Make()
     {
         var host = new HeadlessHost(rethrow: true);
@@ -137,6 +163,100 @@ public sealed class TemplatePoolTests
         host.Step();
         Assert.Equal(new[] { "thing:created", "thing:enabled", "thing:start" }, log);
         Assert.Equal(0, host.Runtime.Routines.Count);
+    }
+
+    /// <summary>
+    /// With many copies in play the lists keep a destroyed one's entries for a while: taken again
+    /// meanwhile, it is called once a frame and once a broadcast, after everything listed before it.
+    /// </summary>
+    [Fact]
+    public void A_copy_taken_again_before_the_lists_compact_is_called_once_and_last()
+    {
+        var host = new HeadlessHost(rethrow: true);
+        var runtime = host.Runtime;
+        var template = runtime.CreateTemplate("walker");
+        var lines = template.AddComponent<Walker>().Shared.Lines;
+        host.Step();
+        var pool = TemplatePool.For(runtime);
+        var copies = new List<SceneObject>();
+        for (int i = 0; i < 40; i++)
+        {
+            var copy = pool.Spawn(template, Vector3.Zero, Quaternion.Identity);
+            copy.Name = $"w{i}";
+            copies.Add(copy);
+        }
+
+        host.Step();
+        copies[3].Destroy();
+        for (int i = 0; i < 3; i++)
+        {
+            host.Step();
+        }
+
+        var again = pool.Spawn(template, Vector3.Zero, Quaternion.Identity);
+        Assert.Same(copies[3], again);
+        again.Name = "again";
+        var fresh = pool.Spawn(template, Vector3.Zero, Quaternion.Identity);
+        fresh.Name = "fresh";
+        host.Step();
+        lines.Clear();
+        host.Step();
+        runtime.SetFocus(false);
+        runtime.SetFocus(true);
+
+        var expected = Enumerable.Range(0, 40).Where(i => i != 3).Select(i => $"w{i}").Append("again").Append("fresh").ToList();
+        var focus = expected.Select(n => "focus:" + n).ToList();
+        Assert.Equal(expected.Concat(focus).Concat(focus), lines);
+    }
+
+    /// <summary>
+    /// A spare taken during the per-frame walk, while destroyed copies are still listed, neither skips
+    /// nor repeats the components after it that frame.
+    /// </summary>
+    [Fact]
+    public void A_copy_taken_again_during_the_frame_walk_leaves_the_walk_as_it_was()
+    {
+        var host = new HeadlessHost(rethrow: true);
+        var runtime = host.Runtime;
+        var template = runtime.CreateTemplate("walker");
+        var lines = template.AddComponent<Walker>().Shared.Lines;
+        host.Step();
+        var pool = TemplatePool.For(runtime);
+        var copies = new List<SceneObject>();
+        for (int i = 0; i < 20; i++)
+        {
+            var copy = pool.Spawn(template, Vector3.Zero, Quaternion.Identity);
+            copy.Name = $"w{i}";
+            copies.Add(copy);
+        }
+
+        var taker = runtime.CreateObject("taker").AddComponent<Taker>();
+        for (int i = 20; i < 40; i++)
+        {
+            var copy = pool.Spawn(template, Vector3.Zero, Quaternion.Identity);
+            copy.Name = $"w{i}";
+            copies.Add(copy);
+        }
+
+        host.Step();
+        copies[1].Destroy();
+        copies[2].Destroy();
+        for (int i = 0; i < 3; i++)
+        {
+            host.Step();
+        }
+
+        lines.Clear();
+        taker.Template = template;
+        host.Step();
+
+        Assert.NotNull(taker.Taken);
+        Assert.Contains(taker.Taken, new[] { copies[1], copies[2] });
+        var expected = Enumerable.Range(0, 40).Where(i => i is not (1 or 2)).Select(i => $"w{i}").ToList();
+        Assert.Equal(expected, lines);
+        lines.Clear();
+        host.Step();
+        Assert.Equal(expected.Append("taken"), lines);
     }
 
     [Fact]
