@@ -29,8 +29,9 @@ public sealed partial class Animator
     /// this animator, and says what the stage still owes its followers. Safe alongside other
     /// animators' steps: it reads only this animator, its controller and clips, and writes only itself.
     /// </summary>
-    internal AheadStep StepAhead(float delta, AnimationSystem stage, int ticket)
+    internal AheadStep StepAhead(float delta, AnimationSystem stage, int ticket, out IConcurrentAnimatorFollower? acting)
     {
+        acting = null;
         Save();
         guarded = true;
         aborted = false;
@@ -64,7 +65,20 @@ public sealed partial class Animator
             return AheadStep.FollowersInOrder;
         }
 
-        return concurrent.FollowsStep(this) ? AheadStep.FollowerAhead : AheadStep.Done;
+        if (!concurrent.FollowsStep(this))
+        {
+            return AheadStep.Done;
+        }
+
+        acting = concurrent;
+        return AheadStep.FollowerAhead;
+    }
+
+    /// <summary>What a step taken ahead is likely to read, for a worker a few animators before it.</summary>
+    internal void FetchAhead()
+    {
+        Prefetch.Object(values);
+        Prefetch.Object(follower);
     }
 
     /// <summary>Tells the followers of a step taken ahead, at the animator's turn.</summary>
