@@ -10,11 +10,12 @@ namespace MarketBrawl.Engine;
 /// </summary>
 public sealed partial class AnimationSystem
 {
-    // How far ahead the passes ask for memory, and how much of an animator a step reads.
-    private const int LookAhead = 8;
-    private const int AnimatorLines = 6;
+    // How far ahead the passes ask for memory, and how much of an animator and of a follower (a
+    // humanoid rig: about 380 bytes) they ask for.
+    private const int LookAhead = 12;
+    private const int AnimatorLines = 5;
     private const int FollowLookAhead = 3;
-    private const int FollowerLines = 8;
+    private const int FollowerLines = 6;
 
     // The one follower of each animator stepped ahead that acts once every animator has stepped.
     private IConcurrentAnimatorFollower?[] acting = Array.Empty<IConcurrentAnimatorFollower?>();
@@ -162,7 +163,8 @@ public sealed partial class AnimationSystem
             if (i + LookAhead < end)
             {
                 Prefetch.Object(animators.RawAt(i + LookAhead), AnimatorLines);
-                animators.RawAt(i + (LookAhead / 2))?.FetchAhead();
+                animators.RawAt(i + (LookAhead / 2))?.FetchAhead(FollowerLines);
+                animators.RawAt(i + (LookAhead / 4))?.FetchFollowerObject();
             }
 
             var animator = animators.RawAt(i);

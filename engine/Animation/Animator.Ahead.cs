@@ -74,11 +74,20 @@ public sealed partial class Animator
         return AheadStep.FollowerAhead;
     }
 
-    /// <summary>What a step taken ahead is likely to read, for a worker a few animators before it.</summary>
-    internal void FetchAhead()
+    /// <summary>What a step taken ahead is likely to read, for a worker a few animators before it: the parameter values and the follower.</summary>
+    internal void FetchAhead(int followerLines)
     {
         Prefetch.Object(values);
-        Prefetch.Object(follower);
+        Prefetch.Object(follower, followerLines);
+    }
+
+    /// <summary>The follower's object, which a follower asks whether it is active; once the follower itself has been fetched.</summary>
+    internal void FetchFollowerObject()
+    {
+        if (follower is Component component)
+        {
+            Prefetch.Object(component.Owner, 2);
+        }
     }
 
     /// <summary>Tells the followers of a step taken ahead, at the animator's turn.</summary>

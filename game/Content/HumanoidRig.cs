@@ -52,8 +52,7 @@ public sealed class HumanoidRig : Component, IConcurrentAnimatorFollower, IPoseW
     private bool started;
     private Animator? followed;
 
-    // The pose worked out as the animator stepped, written once every animator of the frame has.
-    private BodyPose queued;
+    // Whether the pose last worked out (prepared.Pose) waits to be written once every animator of the frame has stepped.
     private bool isQueued;
 
     // The figure's health bar, whose next turn is worked out once the pose is (see HealthBarBillboard.TurnAhead).
@@ -61,7 +60,8 @@ public sealed class HumanoidRig : Component, IConcurrentAnimatorFollower, IPoseW
     private Transform? barTransform;
     private AnimationSystem? poses;
 
-    // The pose worked out on the worker that took a crowd's step, until the rig is told to act on it.
+    // The pose last worked out: on the worker that took a crowd's step until the rig is told to act
+    // on it (hasPrepared), then until it is written (isQueued). One field for both keeps the rig small.
     private PreparedPose prepared;
     private bool hasPrepared;
 
@@ -143,7 +143,7 @@ public sealed class HumanoidRig : Component, IConcurrentAnimatorFollower, IPoseW
             return false;
         }
 
-        hasPrepared = Prepare(stepped, out prepared);
+        hasPrepared = Prepare(stepped, ref prepared);
         return true;
     }
 
@@ -152,7 +152,7 @@ public sealed class HumanoidRig : Component, IConcurrentAnimatorFollower, IPoseW
         if (hasPrepared && ReferenceEquals(stepped, animator) && prepared.Inputs.IdleVariant == idleVariant)
         {
             hasPrepared = false;
-            Commit(in prepared);
+            Commit();
         }
         else
         {
@@ -217,21 +217,22 @@ public sealed class HumanoidRig : Component, IConcurrentAnimatorFollower, IPoseW
     private void Pose(Animator anim)
     {
         hasPrepared = false;
-        if (Prepare(anim, out var pose))
+        if (Prepare(anim, ref prepared))
         {
-            Commit(in pose);
+            Commit();
         }
     }
 
     /// <summary>
     /// Works out the pose the animator's present state gives, reading the animator and this rig's
-    /// settings only (and remembering which pose each state names); false when there is nothing to pose.
+    /// settings only (and remembering which pose each state names); false, leaving
+    /// <paramref name="prepared"/> as it was, when there is nothing to pose. A pose waiting to be written
+    /// may be worked out again only from the same states and numbers, which give it bit for bit.
     /// </summary>
-    private bool Prepare(Animator anim, out PreparedPose prepared)
+    private bool Prepare(Animator anim, ref PreparedPose prepared)
     {
         if (anim.IsGone || anim.CurrentState is not { } state)
         {
-            prepared = default;
             return false;
         }
 
@@ -270,7 +271,7 @@ public sealed class HumanoidRig : Component, IConcurrentAnimatorFollower, IPoseW
     }
 
     // Queues the worked-out pose unless it is the one in place.
-    private void Commit(in PreparedPose prepared)
+    private void Commit()
     {
         bool sameStates = ReferenceEquals(prepared.Current, posedCurrent) && ReferenceEquals(prepared.Next, posedNext);
         if (hasApplied && sameStates && prepared.Inputs.Matches(lastInputs))
@@ -287,7 +288,6 @@ public sealed class HumanoidRig : Component, IConcurrentAnimatorFollower, IPoseW
             posedNext = prepared.Next;
         }
 
-        queued = prepared.Pose;
         if (!isQueued)
         {
             isQueued = true;
@@ -301,7 +301,7 @@ public sealed class HumanoidRig : Component, IConcurrentAnimatorFollower, IPoseW
     void IPoseWriter.WritePose()
     {
         isQueued = false;
-        Apply(queued);
+        Apply(prepared.Pose);
     }
 
     private static float Position(AnimatorState state, float normalizedTime) =>
