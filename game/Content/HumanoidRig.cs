@@ -58,6 +58,7 @@ public sealed class HumanoidRig : Component, IConcurrentAnimatorFollower, IPoseW
     // The figure's health bar, whose next turn is worked out once the pose is (see HealthBarBillboard.TurnAhead).
     private HealthBarBillboard? bar;
     private Transform? barTransform;
+    private Transform? barParent;
     private AnimationSystem? poses;
 
     // The pose last worked out: on the worker that took a crowd's step until the rig is told to act
@@ -88,6 +89,7 @@ public sealed class HumanoidRig : Component, IConcurrentAnimatorFollower, IPoseW
         phase = Runtime.Random.Value;
         bar = BarBeside();
         barTransform = bar?.Transform;
+        barParent = barTransform?.Parent;
         hasSpeed = animator is not null && animator.HasParameter(SpeedId);
         hasIdleRandom = animator is not null && animator.HasParameter(IdleRandomId);
         started = true;
@@ -115,6 +117,7 @@ public sealed class HumanoidRig : Component, IConcurrentAnimatorFollower, IPoseW
     {
         bar = null;
         barTransform = null;
+        barParent = null;
         poses = null;
         hasApplied = false;
         isQueued = false;
@@ -195,9 +198,11 @@ public sealed class HumanoidRig : Component, IConcurrentAnimatorFollower, IPoseW
         JointFetch.Ahead(torso, head, leftArm, rightArm, leftLeg, rightLeg);
         if (barTransform is not null)
         {
+            // The bar's parent as it was at the start, not read through the bar's transform (the
+            // fetch of which has only just been asked for): a hint, so a stale one costs nothing.
             JointFetch.Ahead(bar);
             JointFetch.Ahead(barTransform);
-            JointFetch.Ahead(barTransform.Parent);
+            JointFetch.Ahead(barParent);
         }
     }
 
