@@ -31,6 +31,12 @@ public sealed partial class AnimationSystem
             acting = new IConcurrentAnimatorFollower?[ahead.Length];
         }
 
+        if (count < aheadCount)
+        {
+            // The followers of slots the list no longer reaches are let go.
+            Array.Clear(acting, count, aheadCount - count);
+        }
+
         aheadTicket = aheadTicket == int.MaxValue ? 1 : aheadTicket + 1;
         aheadDelta = delta;
         aheadCount = count;

@@ -59,6 +59,7 @@ public sealed class HumanoidRig : Component, IConcurrentAnimatorFollower, IPoseW
     private HealthBarBillboard? bar;
     private Transform? barTransform;
     private Transform? barParent;
+    private Transform? barGrandparent;
     private AnimationSystem? poses;
 
     // The pose last worked out: on the worker that took a crowd's step until the rig is told to act
@@ -90,6 +91,7 @@ public sealed class HumanoidRig : Component, IConcurrentAnimatorFollower, IPoseW
         bar = BarBeside();
         barTransform = bar?.Transform;
         barParent = barTransform?.Parent;
+        barGrandparent = barParent?.Parent;
         hasSpeed = animator is not null && animator.HasParameter(SpeedId);
         hasIdleRandom = animator is not null && animator.HasParameter(IdleRandomId);
         started = true;
@@ -118,6 +120,7 @@ public sealed class HumanoidRig : Component, IConcurrentAnimatorFollower, IPoseW
         bar = null;
         barTransform = null;
         barParent = null;
+        barGrandparent = null;
         poses = null;
         hasApplied = false;
         isQueued = false;
@@ -162,17 +165,21 @@ public sealed class HumanoidRig : Component, IConcurrentAnimatorFollower, IPoseW
             Pose(stepped);
         }
 
-        // The figure has moved for this frame: its bar's next turn can be worked out here too.
-        if (bar is not null)
+        // The figure has moved for this frame: its bar's next turn can be worked out here too, while
+        // the bar still hangs where it was found (nothing the crowd's poses write lies above it).
+        if (bar is not null && ReferenceEquals(barTransform!.Parent, barParent) && ReferenceEquals(barParent!.Parent, barGrandparent))
         {
-            bar.TurnAhead(barTransform!);
+            bar.TurnAhead(barTransform);
         }
     }
 
-    // The health bar of the figure this model belongs to, when the model is the figure's only rig.
+    // The health bar of the figure this model belongs to, when the model is the figure's only rig and
+    // no rig lies above the figure: the crowd's poses are written alongside the bars' turns worked out
+    // ahead, so nothing a pose writes may lie above a bar (carried, the figure changes parent, which
+    // stops the bar's turns being worked out ahead).
     private HealthBarBillboard? BarBeside()
     {
-        if (Transform.Parent is not { } figure)
+        if (Transform.Parent is not { } figure || figure.Parent?.Object.GetComponentInParent<HumanoidRig>() is not null)
         {
             return null;
         }

@@ -7,8 +7,9 @@ namespace MarketBrawl.Game.Tests;
 /// Rigs and health bars of a crowd whose steps are taken ahead: the rig works its pose out on the
 /// worker that took the step and the bar's next turn once the pose is written, so both must come out
 /// exactly as in a crowd stepped in turn — here while figures' events read, set, play, switch rigs and
-/// animators off and on and move other figures in the middle of the stage, something moves figures
-/// and the camera between frames, and the camera now and then is put back where it was.
+/// animators off and on, move other figures and carry them on an arm in the middle of the stage,
+/// something moves figures and the camera between frames, and the camera now and then is put back
+/// where it was.
 /// </summary>
 public sealed class CrowdRigAheadTests
 {
@@ -151,7 +152,7 @@ public sealed class CrowdRigAheadTests
             int offset = (calls % 2 == 0 ? 1 : -1) * (1 + (Index + calls * 7) % 30);
             int target = (Index + offset + Figures) % Figures;
             var other = Animators![target];
-            switch ((Index + calls) % 7)
+            switch ((Index + calls) % 8)
             {
                 case 0:
                     other.SetBool("Moving", !other.GetBool("Moving"));
@@ -172,9 +173,24 @@ public sealed class CrowdRigAheadTests
                     // Another figure pushed aside mid-stage: its bar's turn must follow.
                     Rigs![target].Transform.Parent!.Position += new Vector3(0.05f, 0f, 0f);
                     break;
-                default:
+                case 6:
                     other.SetFloat("IdleRandom", other.CurrentState?.Name == "Idle" ? 2f : 1f);
                     break;
+                default:
+                    {
+                        // Carried on this figure's arm, or put down again: its bar then hangs below a posed joint.
+                        var carried = Rigs![target].Transform.Parent!;
+                        if (!ReferenceEquals(carried, Rigs[Index].Transform.Parent) && carried.Parent is null && Rigs[Index].Transform.Parent!.Parent is null)
+                        {
+                            carried.SetParent(Rigs[Index].rightArm);
+                        }
+                        else if (carried.Parent is not null)
+                        {
+                            carried.SetParent(null);
+                        }
+
+                        break;
+                    }
             }
         }
     }
