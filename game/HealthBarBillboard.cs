@@ -33,6 +33,11 @@ public sealed class HealthBarBillboard : Component
     private long turnedCameraVersion;
     private long turnedOwnVersion;
 
+    // Where the camera stood at the last turn: while it moves every frame (a game played, not a crowd
+    // watched), a turn worked out ahead would never be taken, so none is.
+    private Vector3 turnedCameraPosition;
+    private bool cameraStill;
+
     // The turn worked out ahead: the local rotation the turn writes, for this camera at this position
     // and the bar's transforms at this version.
     private Transform? aheadCamera;
@@ -58,6 +63,8 @@ public sealed class HealthBarBillboard : Component
         }
 
         var cameraPosition = CameraPosition(cameraTransform, cameraVersion);
+        cameraStill = ReferenceEquals(turnedFor, cameraTransform) && SameBits(cameraPosition, turnedCameraPosition);
+        turnedCameraPosition = cameraPosition;
         var ahead = aheadCamera;
         aheadCamera = null;
         if (ReferenceEquals(ahead, cameraTransform) && ownVersion == aheadOwnVersion && SameBits(cameraPosition, aheadCameraPosition))
@@ -94,7 +101,7 @@ public sealed class HealthBarBillboard : Component
     internal void TurnAhead(Transform own)
     {
         aheadCamera = null;
-        if (mainCamera is not { IsGone: false } camera)
+        if (!cameraStill || mainCamera is not { IsGone: false } camera)
         {
             return;
         }
@@ -123,6 +130,7 @@ public sealed class HealthBarBillboard : Component
     {
         turnedFor = null;
         aheadCamera = null;
+        cameraStill = false;
     }
 
     private static bool SameBits(Vector3 a, Vector3 b) =>
