@@ -10,6 +10,15 @@ namespace MarketBrawl.Engine;
 /// </summary>
 public sealed partial class AnimationSystem
 {
+    // How far ahead the passes ask for memory, and how much of an animator and of a follower (a
+    // humanoid rig: about 380 bytes) they ask for.
+    private const int LookAhead = 12;
+    private const int AnimatorLines = 5;
+    private const int FollowLookAhead = 3;
+    private const int FollowerLines = 6;
+
+    // The one follower of each animator stepped ahead that acts once every animator has stepped.
+    private IConcurrentAnimatorFollower?[] acting = Array.Empty<IConcurrentAnimatorFollower?>();
     private int followersAhead;
     private Animator? followerFailed;
     private Exception? followerFailure;
@@ -19,6 +28,13 @@ public sealed partial class AnimationSystem
         if (ahead.Length < count)
         {
             ahead = new AheadStep[Math.Max(count, ahead.Length * 2)];
+            acting = new IConcurrentAnimatorFollower?[ahead.Length];
+        }
+
+        if (count < aheadCount)
+        {
+            // The followers of slots the list no longer reaches are let go.
+            Array.Clear(acting, count, aheadCount - count);
         }
 
         aheadTicket = aheadTicket == int.MaxValue ? 1 : aheadTicket + 1;
@@ -148,14 +164,24 @@ public sealed partial class AnimationSystem
         int following = 0;
         for (int i = start; i < end; i++)
         {
+            // A crowd's animators lie all over the heap: asked for a few places ahead, then what they
+            // point at, their misses overlap with this step.
+            if (i + LookAhead < end)
+            {
+                Prefetch.Object(animators.RawAt(i + LookAhead), AnimatorLines);
+                animators.RawAt(i + (LookAhead / 2))?.FetchAhead(FollowerLines);
+                animators.RawAt(i + (LookAhead / 4))?.FetchFollowerObject();
+            }
+
             var animator = animators.RawAt(i);
             if (animator is null)
             {
                 ahead[i] = AheadStep.None;
+                acting[i] = null;
                 continue;
             }
 
-            var owed = animator.StepAhead(aheadDelta, this, aheadTicket);
+            var owed = animator.StepAhead(aheadDelta, this, aheadTicket, out acting[i]);
             ahead[i] = owed;
             if (owed == AheadStep.FollowerAhead)
             {
@@ -169,18 +195,32 @@ public sealed partial class AnimationSystem
         }
     }
 
+    // The followers kept by the steps taken ahead act without the animators being read again: the
+    // stage is closed, so the animators' marks of it no longer matter.
     private void FollowAhead(int start, int end)
     {
         for (int i = start; i < end; i++)
         {
+            if (i + (2 * FollowLookAhead) < end)
+            {
+                Prefetch.Object(acting[i + (2 * FollowLookAhead)], FollowerLines);
+            }
+
+            if (i + FollowLookAhead < end && ahead[i + FollowLookAhead] == AheadStep.FollowerAhead)
+            {
+                acting[i + FollowLookAhead]!.FollowingSoon();
+            }
+
             if (ahead[i] != AheadStep.FollowerAhead || animators.RawAt(i) is not { } animator)
             {
                 continue;
             }
 
+            var follower = acting[i]!;
+            acting[i] = null;
             try
             {
-                animator.TellConcurrentFollower();
+                follower.FollowStep(animator);
             }
             catch (Exception ex)
             {

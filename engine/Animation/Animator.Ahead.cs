@@ -29,8 +29,9 @@ public sealed partial class Animator
     /// this animator, and says what the stage still owes its followers. Safe alongside other
     /// animators' steps: it reads only this animator, its controller and clips, and writes only itself.
     /// </summary>
-    internal AheadStep StepAhead(float delta, AnimationSystem stage, int ticket)
+    internal AheadStep StepAhead(float delta, AnimationSystem stage, int ticket, out IConcurrentAnimatorFollower? acting)
     {
+        acting = null;
         Save();
         guarded = true;
         aborted = false;
@@ -64,7 +65,29 @@ public sealed partial class Animator
             return AheadStep.FollowersInOrder;
         }
 
-        return concurrent.FollowsStep(this) ? AheadStep.FollowerAhead : AheadStep.Done;
+        if (!concurrent.FollowsStep(this))
+        {
+            return AheadStep.Done;
+        }
+
+        acting = concurrent;
+        return AheadStep.FollowerAhead;
+    }
+
+    /// <summary>What a step taken ahead is likely to read, for a worker a few animators before it: the parameter values and the follower.</summary>
+    internal void FetchAhead(int followerLines)
+    {
+        Prefetch.Object(values);
+        Prefetch.Object(follower, followerLines);
+    }
+
+    /// <summary>The follower's object, which a follower asks whether it is active; once the follower itself has been fetched.</summary>
+    internal void FetchFollowerObject()
+    {
+        if (follower is Component component)
+        {
+            Prefetch.Object(component.Owner, 2);
+        }
     }
 
     /// <summary>Tells the followers of a step taken ahead, at the animator's turn.</summary>

@@ -123,7 +123,7 @@ public sealed partial class Animator
         for (int i = 0; i < conditions.Count; i++)
         {
             int index = Slot(conditions[i].ParameterId);
-            if (index >= 0 && controller!.Parameters[index].Kind == AnimatorParameterKind.Trigger && BitConverter.SingleToInt32Bits(values[index]) != 0)
+            if (index >= 0 && controller!.KindAt(index) == AnimatorParameterKind.Trigger && BitConverter.SingleToInt32Bits(values[index]) != 0)
             {
                 if (guarded && !NoteConsumed(index))
                 {

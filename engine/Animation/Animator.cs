@@ -560,7 +560,7 @@ public sealed partial class Animator : Component
             return;
         }
 
-        var declared = controller!.Parameters[index].Kind;
+        var declared = controller!.KindAt(index);
         if (declared != kind && !(declared is AnimatorParameterKind.Bool or AnimatorParameterKind.Trigger && kind is AnimatorParameterKind.Bool or AnimatorParameterKind.Trigger))
         {
             if (warned.Add(id ^ 0x5bd1e995))

@@ -8,7 +8,11 @@ namespace MarketBrawl.Engine;
 public sealed class AnimatorController
 {
     private readonly List<AnimatorParameter> parameters = new();
-    private readonly Dictionary<int, int> indexById = new();
+
+    // Parameter ids hashed into a small open table (a quarter full at most), so a look-up is usually
+    // one masked load: every animator of a crowd reads and writes several parameters a frame. Replaced
+    // whole when a parameter is added, so an animator reading it on a worker sees one table or the other.
+    private ParameterTable table = ParameterTable.Empty;
     private readonly List<AnimatorState> states = new();
     private readonly List<AnimatorTransition> anyState = new();
 
@@ -70,18 +74,21 @@ public sealed class AnimatorController
     }
 
     /// <summary>The index of a parameter in <see cref="Parameters"/>, or -1.</summary>
-    public int IndexOf(int id) => indexById.TryGetValue(id, out int index) ? index : -1;
+    public int IndexOf(int id) => table.IndexOf(id);
+
+    /// <summary>The kind of the parameter at <paramref name="index"/> in <see cref="Parameters"/>.</summary>
+    internal AnimatorParameterKind KindAt(int index) => table.Kinds[index];
 
     private AnimatorController AddParameter(string name, AnimatorParameterKind kind, float value)
     {
         int id = Animator.ParameterId(name);
-        if (indexById.ContainsKey(id))
+        if (table.IndexOf(id) >= 0)
         {
             throw new ArgumentException($"The controller already has a parameter '{name}' (or one whose id is the same).", nameof(name));
         }
 
-        indexById[id] = parameters.Count;
         parameters.Add(new AnimatorParameter(name, id, kind, value));
+        table = ParameterTable.Build(parameters);
         Shape.Changed();
         return this;
     }

@@ -17,4 +17,12 @@ public interface IConcurrentAnimatorFollower : IAnimatorFollower
 
     /// <summary>Acts on the step it said it follows, even if it no longer would follow one now.</summary>
     void FollowStep(Animator animator);
+
+    /// <summary>
+    /// Told on the thread that will have it act, a few followers before <see cref="FollowStep"/>: a
+    /// hint to start fetching what it will write (see <see cref="JointFetch"/>). Changes nothing.
+    /// </summary>
+    void FollowingSoon()
+    {
+    }
 }

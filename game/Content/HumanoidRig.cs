@@ -52,9 +52,20 @@ public sealed class HumanoidRig : Component, IConcurrentAnimatorFollower, IPoseW
     private bool started;
     private Animator? followed;
 
-    // The pose worked out as the animator stepped, written once every animator of the frame has.
-    private BodyPose queued;
+    // Whether the pose last worked out (prepared.Pose) waits to be written once every animator of the frame has stepped.
     private bool isQueued;
+
+    // The figure's health bar, whose next turn is worked out once the pose is (see HealthBarBillboard.TurnAhead).
+    private HealthBarBillboard? bar;
+    private Transform? barTransform;
+    private Transform? barParent;
+    private Transform? barGrandparent;
+    private AnimationSystem? poses;
+
+    // The pose last worked out: on the worker that took a crowd's step until the rig is told to act
+    // on it (hasPrepared), then until it is written (isQueued). One field for both keeps the rig small.
+    private PreparedPose prepared;
+    private bool hasPrepared;
 
     /// <summary>The pose of the current state, as chosen at the last late frame.</summary>
     public PoseKind CurrentPose => currentKind;
@@ -77,6 +88,10 @@ public sealed class HumanoidRig : Component, IConcurrentAnimatorFollower, IPoseW
         }
 
         phase = Runtime.Random.Value;
+        bar = BarBeside();
+        barTransform = bar?.Transform;
+        barParent = barTransform?.Parent;
+        barGrandparent = barParent?.Parent;
         hasSpeed = animator is not null && animator.HasParameter(SpeedId);
         hasIdleRandom = animator is not null && animator.HasParameter(IdleRandomId);
         started = true;
@@ -86,6 +101,7 @@ public sealed class HumanoidRig : Component, IConcurrentAnimatorFollower, IPoseW
     protected override void OnEnabled()
     {
         hasApplied = false;
+        hasPrepared = false;
         if (started)
         {
             Follow();
@@ -94,14 +110,21 @@ public sealed class HumanoidRig : Component, IConcurrentAnimatorFollower, IPoseW
 
     protected override void OnDisabled()
     {
+        hasPrepared = false;
         followed?.RemoveFollower(this);
         followed = null;
     }
 
     protected override void OnCopied(Component source)
     {
+        bar = null;
+        barTransform = null;
+        barParent = null;
+        barGrandparent = null;
+        poses = null;
         hasApplied = false;
         isQueued = false;
+        hasPrepared = false;
         started = false;
         followed = null;
     }
@@ -115,9 +138,80 @@ public sealed class HumanoidRig : Component, IConcurrentAnimatorFollower, IPoseW
     }
 
     // With a crowd the two halves may run on worker threads: they read the animator and this rig only.
-    bool IConcurrentAnimatorFollower.FollowsStep(Animator stepped) => FollowsStep(stepped);
+    // Asked right after the step, on the worker that took it, the rig works its pose out there and then,
+    // while the animator is at hand; it is taken up when the rig is told to act, which may be only once
+    // every animator has stepped. Until then nothing may read or change the animator without the step
+    // being put back (and the rig told in turn) or the rig told first, so the pose is the one acting then gives.
+    bool IConcurrentAnimatorFollower.FollowsStep(Animator stepped)
+    {
+        if (!FollowsStep(stepped))
+        {
+            return false;
+        }
 
-    void IConcurrentAnimatorFollower.FollowStep(Animator stepped) => Pose(stepped);
+        hasPrepared = Prepare(stepped, ref prepared);
+        return true;
+    }
+
+    void IConcurrentAnimatorFollower.FollowStep(Animator stepped)
+    {
+        if (hasPrepared && ReferenceEquals(stepped, animator) && prepared.Inputs.IdleVariant == idleVariant)
+        {
+            hasPrepared = false;
+            Commit();
+        }
+        else
+        {
+            Pose(stepped);
+        }
+
+        // The figure has moved for this frame: its bar's next turn can be worked out here too, while
+        // the bar still hangs where it was found (nothing the crowd's poses write lies above it).
+        if (bar is not null && ReferenceEquals(barTransform!.Parent, barParent) && ReferenceEquals(barParent!.Parent, barGrandparent))
+        {
+            bar.TurnAhead(barTransform);
+        }
+    }
+
+    // The health bar of the figure this model belongs to, when the model is the figure's only rig and
+    // no rig lies above the figure: the crowd's poses are written alongside the bars' turns worked out
+    // ahead, so nothing a pose writes may lie above a bar (carried, the figure changes parent, which
+    // stops the bar's turns being worked out ahead).
+    private HealthBarBillboard? BarBeside()
+    {
+        if (Transform.Parent is not { } figure || figure.Parent?.Object.GetComponentInParent<HumanoidRig>() is not null)
+        {
+            return null;
+        }
+
+        HealthBarBillboard? found = null;
+        for (int i = 0; i < figure.ChildCount; i++)
+        {
+            var sibling = figure.GetChild(i).Object;
+            if (!ReferenceEquals(sibling, Object) && sibling.GetComponent<HumanoidRig>() is not null)
+            {
+                // Two rigs would work the one bar out on two threads.
+                return null;
+            }
+
+            found ??= sibling.GetComponent<HealthBarBillboard>();
+        }
+
+        return found;
+    }
+
+    void IConcurrentAnimatorFollower.FollowingSoon()
+    {
+        JointFetch.Ahead(torso, head, leftArm, rightArm, leftLeg, rightLeg);
+        if (barTransform is not null)
+        {
+            // The bar's parent as it was at the start, not read through the bar's transform (the
+            // fetch of which has only just been asked for): a hint, so a stale one costs nothing.
+            JointFetch.Ahead(bar);
+            JointFetch.Ahead(barTransform);
+            JointFetch.Ahead(barParent);
+        }
+    }
 
     private bool FollowsStep(Animator stepped) => ReferenceEquals(stepped, animator) && IsActiveAndEnabled;
 
@@ -134,9 +228,24 @@ public sealed class HumanoidRig : Component, IConcurrentAnimatorFollower, IPoseW
 
     private void Pose(Animator anim)
     {
+        hasPrepared = false;
+        if (Prepare(anim, ref prepared))
+        {
+            Commit();
+        }
+    }
+
+    /// <summary>
+    /// Works out the pose the animator's present state gives, reading the animator and this rig's
+    /// settings only (and remembering which pose each state names); false, leaving
+    /// <paramref name="prepared"/> as it was, when there is nothing to pose. A pose waiting to be written
+    /// may be worked out again only from the same states and numbers, which give it bit for bit.
+    /// </summary>
+    private bool Prepare(Animator anim, ref PreparedPose prepared)
+    {
         if (anim.IsGone || anim.CurrentState is not { } state)
         {
-            return;
+            return false;
         }
 
         if (!ReferenceEquals(state, lastCurrent))
@@ -146,28 +255,16 @@ public sealed class HumanoidRig : Component, IConcurrentAnimatorFollower, IPoseW
         }
 
         var next = anim.NextState;
-        var inputs = new PoseInputs(
+        prepared.Current = state;
+        prepared.Next = next;
+        prepared.Inputs = new PoseInputs(
             anim.NormalizedTime,
             next is null ? 0f : anim.NextNormalizedTime,
             next is null ? 0f : anim.TransitionProgress,
             hasSpeed ? anim.GetFloat(SpeedId) : 0f,
             hasIdleRandom ? anim.GetFloat(IdleRandomId) : 0f,
             idleVariant);
-        bool sameStates = ReferenceEquals(state, posedCurrent) && ReferenceEquals(next, posedNext);
-        if (hasApplied && sameStates && inputs.Matches(lastInputs))
-        {
-            // Time stood still (a paused game) or the animator is stopped: the pose is the one in place.
-            return;
-        }
-
-        lastInputs = inputs;
-        if (!sameStates)
-        {
-            // References are stored only when they change: a crowd's rigs pose every frame.
-            posedCurrent = state;
-            posedNext = next;
-        }
-
+        ref readonly var inputs = ref prepared.Inputs;
         var pose = Evaluate(currentKind, Position(state, inputs.CurrentTime), inputs.Speed);
         if (next is not null)
         {
@@ -181,11 +278,34 @@ public sealed class HumanoidRig : Component, IConcurrentAnimatorFollower, IPoseW
             pose = BodyPose.Lerp(pose, target, inputs.Progress);
         }
 
-        queued = pose;
+        prepared.Pose = pose;
+        return true;
+    }
+
+    // Queues the worked-out pose unless it is the one in place.
+    private void Commit()
+    {
+        bool sameStates = ReferenceEquals(prepared.Current, posedCurrent) && ReferenceEquals(prepared.Next, posedNext);
+        if (hasApplied && sameStates && prepared.Inputs.Matches(lastInputs))
+        {
+            // Time stood still (a paused game) or the animator is stopped: the pose is the one in place.
+            return;
+        }
+
+        lastInputs = prepared.Inputs;
+        if (!sameStates)
+        {
+            // References are stored only when they change: a crowd's rigs pose every frame.
+            posedCurrent = prepared.Current;
+            posedNext = prepared.Next;
+        }
+
         if (!isQueued)
         {
             isQueued = true;
-            Runtime.Animation.QueuePoseWrite(this);
+            // The stage is kept at hand: in a crowd this runs on a worker, and the way to it through the
+            // object would be one more fetch from memory per figure.
+            (poses ??= Runtime.Animation).QueuePoseWrite(this);
         }
     }
 
@@ -193,7 +313,7 @@ public sealed class HumanoidRig : Component, IConcurrentAnimatorFollower, IPoseW
     void IPoseWriter.WritePose()
     {
         isQueued = false;
-        Apply(queued);
+        Apply(prepared.Pose);
     }
 
     private static float Position(AnimatorState state, float normalizedTime) =>
