@@ -286,7 +286,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     private void SortAndUpload()
     {
-        sorter.Sort(keys, order, count);
+        sorter.Sort(keys, order, count, cullPass);
         Times.Part(PreparationTimes.Sort);
 
         // The probe's face draws its own copies of what it sees after the frame's instances.

@@ -1,4 +1,5 @@
 using MarketBrawl.Desktop;
+using MarketBrawl.Engine;
 
 namespace MarketBrawl.Desktop.Tests;
 
@@ -49,11 +50,15 @@ public sealed class KeySorterTests
     }
 
     [Theory]
-    [InlineData(KeyShape.Random, 4, 3000)]
-    [InlineData(KeyShape.DigitEdges, 5, 3000)]
-    [InlineData(KeyShape.DrawFields, 6, 12000)]
-    [InlineData(KeyShape.SingleBit, 7, 500)]
-    public void SortsKeysWhoseBitsDifferAnywhere(KeyShape shape, int seed, int count)
+    [InlineData(KeyShape.Random, 4, 3000, false)]
+    [InlineData(KeyShape.Random, 4, 9000, true)]
+    [InlineData(KeyShape.DigitEdges, 5, 3000, false)]
+    [InlineData(KeyShape.DigitEdges, 5, 5000, true)]
+    [InlineData(KeyShape.DrawFields, 6, 12000, false)]
+    [InlineData(KeyShape.DrawFields, 6, 12000, true)]
+    [InlineData(KeyShape.SingleBit, 7, 500, false)]
+    [InlineData(KeyShape.SingleBit, 7, KeySorter.SplitFrom, true)]
+    public void SortsKeysWhoseBitsDifferAnywhere(KeyShape shape, int seed, int count, bool onPass)
     {
         var random = new Random(seed);
         var keys = new long[count];
@@ -78,7 +83,15 @@ public sealed class KeySorterTests
 
         var expected = indices.OrderBy(i => keys[i - 100]).ToArray();
         var sortedKeys = (long[])keys.Clone();
-        new KeySorter().Sort(sortedKeys, indices, count);
+        if (onPass)
+        {
+            using var pass = new ParallelPass(2, "Key sort test");
+            new KeySorter().Sort(sortedKeys, indices, count, pass);
+        }
+        else
+        {
+            new KeySorter().Sort(sortedKeys, indices, count);
+        }
 
         Assert.Equal(expected, indices);
         Assert.Equal(expected.Select(i => keys[i - 100]), sortedKeys);
@@ -88,8 +101,9 @@ public sealed class KeySorterTests
     public void OneSorterSortsListsOfChangingSizesAndShapes()
     {
         var sorter = new KeySorter();
+        using var pass = new ParallelPass(1, "Key sort test");
         var random = new Random(8);
-        foreach (int count in new[] { 3000, 10, 5000, 2 })
+        foreach (int count in new[] { 3000, 10, 9000, 5000, 2, 4500 })
         {
             var keys = new long[count];
             for (int i = 0; i < count; i++)
@@ -99,7 +113,7 @@ public sealed class KeySorterTests
 
             var indices = Enumerable.Range(0, count).ToArray();
             var expected = indices.OrderBy(i => keys[i]).ToArray();
-            sorter.Sort(keys, indices, count);
+            sorter.Sort(keys, indices, count, pass);
             Assert.Equal(expected, indices);
         }
     }
