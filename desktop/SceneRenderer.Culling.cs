@@ -9,7 +9,7 @@ internal sealed unsafe partial class SceneRenderer
     private void GatherRenderers(RenderWorld world, QualitySettings quality, long frame, bool shadows, IReadOnlyList<WorldBar> bars)
     {
         var renderers = world.RendererList;
-        runs.Refresh(world, renderers);
+        runs.Refresh(world, renderers, cullPass);
         int n = renderers.Count;
         int barCount = bars.Count;
         barRegion = n;
