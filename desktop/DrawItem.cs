@@ -3,13 +3,12 @@ using MarketBrawl.Engine;
 
 namespace MarketBrawl.Desktop;
 
-/// <summary>One mesh instance to draw this frame, gathered from a renderer, terrain, detail, particle or bar.</summary>
+/// <summary>
+/// One mesh instance to draw this frame, gathered from a renderer, terrain, detail, particle or bar: its
+/// draw state; where it stands and its colour are in its <see cref="InstanceRow"/>.
+/// </summary>
 internal struct DrawItem
 {
-    public Matrix4x4 Model;
-
-    public Vector4 Color;
-
     /// <summary>Emission in rgb; w = 1 draws the colour unlit.</summary>
     public Vector4 Emission;
 

@@ -20,16 +20,22 @@ internal sealed partial class PreparationTimes
     public const int MainThreadCpu = 4;
     public const int FrameWall = 5;
     public const int PreparationCpu = 6;
-    private const int Steps = 7;
+
+    // Parts of sort+upload, timed within it.
+    public const int Sort = 7;
+    public const int FillInstances = 8;
+    public const int Upload = 9;
+    private const int Steps = 10;
     private const int ClockThreadCpuTime = 3;
 
-    private static readonly string[] Names = { "gather renderers", "terrain/particles/bars", "sort+upload", "shadow+probe", "main thread cpu", "frame (wall clock)", "gather+sort+upload (main thread cpu)" };
+    private static readonly string[] Names = { "gather renderers", "terrain/particles/bars", "sort+upload", "shadow+probe", "main thread cpu", "frame (wall clock)", "gather+sort+upload (main thread cpu)", "of it sort", "instance data", "upload" };
 
     private readonly float[][] samples;
     private readonly float[] scratch;
     private int next;
     private int filled;
     private long stepStart;
+    private long partStart;
     private double cpuStart;
     private readonly float[] current = new float[Steps];
 
@@ -48,6 +54,7 @@ internal sealed partial class PreparationTimes
     {
         cpuStart = ThreadCpuMilliseconds();
         stepStart = Stopwatch.GetTimestamp();
+        partStart = stepStart;
     }
 
     /// <summary>Counts the main thread's processor time since <see cref="Begin"/> to the preparation's.</summary>
@@ -59,6 +66,15 @@ internal sealed partial class PreparationTimes
         long now = Stopwatch.GetTimestamp();
         current[step] += (float)Stopwatch.GetElapsedTime(stepStart, now).TotalMilliseconds;
         stepStart = now;
+        partStart = now;
+    }
+
+    /// <summary>Counts the time since the last lap or part to <paramref name="part"/>, leaving the running step running.</summary>
+    public void Part(int part)
+    {
+        long now = Stopwatch.GetTimestamp();
+        current[part] += (float)Stopwatch.GetElapsedTime(partStart, now).TotalMilliseconds;
+        partStart = now;
     }
 
     public void SetMainThreadCpu(float milliseconds) => current[MainThreadCpu] = milliseconds;

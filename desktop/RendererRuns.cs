@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using MarketBrawl.Engine;
 
 namespace MarketBrawl.Desktop;
@@ -8,12 +9,23 @@ namespace MarketBrawl.Desktop;
 /// group's test first; a group out of sight then costs one test and none of its parts is touched.
 /// The scene's own renderers (in no group) are cut into short runs so chunks stay even. The runs are
 /// worked out again only when the world's membership changes (a renderer or group joins or leaves,
-/// a hierarchy changes). Main thread only; the arrays are read by the culling threads.
+/// a hierarchy changes). Main thread only; the arrays are read by the culling threads. Each renderer's
+/// group is looked up on the pass's threads (a crowd's renderers lie all over the heap, and reading
+/// each one is most of the work), the runs then cut from that compact list.
 /// </summary>
 internal sealed class RendererRuns
 {
     /// <summary>Longest run of renderers in no group.</summary>
     public const int UngroupedRun = 16;
+
+    /// <summary>Renderers whose groups one thread looks up at a time.</summary>
+    internal const int LookUpChunk = 256;
+
+    private readonly Action<int, int> lookUpGroups;
+
+    // Each renderer's group, by place in the list, while the runs are worked out.
+    private RenderGroup?[] groupOf = new RenderGroup?[256];
+    private List<MeshRenderer>? lookUpList;
 
     private RenderWorld? world;
     private int version;
@@ -42,8 +54,13 @@ internal sealed class RendererRuns
     /// <summary>Listed groups whose renderers lie in more than one run: tested on the main thread before the runs.</summary>
     public List<RenderGroup> SplitGroups { get; } = new();
 
-    /// <summary>Works the runs out again if the world or its membership changed since they were last.</summary>
-    public void Refresh(RenderWorld renderWorld, List<MeshRenderer> renderers)
+    public RendererRuns() => lookUpGroups = LookUpGroups;
+
+    /// <summary>
+    /// Works the runs out again if the world or its membership changed since they were last; the
+    /// renderers' groups are looked up on <paramref name="pass"/> when one is given, else on this thread.
+    /// </summary>
+    public void Refresh(RenderWorld renderWorld, List<MeshRenderer> renderers, ParallelPass? pass = null)
     {
         if (ReferenceEquals(renderWorld, world) && renderWorld.MembershipVersion == version && renderers.Count == rendererCount)
         {
@@ -64,13 +81,29 @@ internal sealed class RendererRuns
         int previous = Count;
         Count = 0;
         int n = renderers.Count;
+        if (groupOf.Length < n)
+        {
+            groupOf = new RenderGroup?[Math.Max(n, groupOf.Length * 2)];
+        }
+
+        lookUpList = renderers;
+        if (pass is null)
+        {
+            LookUpGroups(0, n);
+        }
+        else
+        {
+            pass.Run(n, LookUpChunk, lookUpGroups);
+        }
+
+        lookUpList = null;
         int i = 0;
         while (i < n)
         {
-            var group = GroupOf(renderers[i]);
+            var group = groupOf[i];
             int end = i + 1;
             int limit = group is null ? Math.Min(n, i + UngroupedRun) : n;
-            while (end < limit && ReferenceEquals(GroupOf(renderers[end]), group))
+            while (end < limit && ReferenceEquals(groupOf[end], group))
             {
                 end++;
             }
@@ -98,11 +131,25 @@ internal sealed class RendererRuns
             }
         }
 
-        // Runs no longer used keep no group alive.
+        // Runs no longer used keep no group alive, nor does the lookup.
         Array.Clear(Group, Count, Math.Max(0, previous - Count));
+        Array.Clear(groupOf, 0, n);
     }
 
-    /// <summary>The nearest group above the renderer, looked up once after it joined or its hierarchy changed.</summary>
+    /// <summary>Looks up the groups of renderers start..end; each touches only its own renderer, so chunks run on several threads at once.</summary>
+    private void LookUpGroups(int start, int end)
+    {
+        var renderers = CollectionsMarshal.AsSpan(lookUpList);
+        for (int i = start; i < end; i++)
+        {
+            groupOf[i] = GroupOf(renderers[i]);
+        }
+    }
+
+    /// <summary>
+    /// The nearest group above the renderer, looked up once after it joined or its hierarchy changed;
+    /// writes only the renderer's own fields and reads the hierarchy, so it may run on any thread while nothing changes it.
+    /// </summary>
     private static RenderGroup? GroupOf(MeshRenderer renderer)
     {
         if (!renderer.GroupKnown)

@@ -103,8 +103,9 @@ internal sealed unsafe partial class SceneRenderer
     private long WriteBarQuad(int slot, Vector3 scale, Quaternion rotation, Vector3 position, Color color, float distance)
     {
         ref var item = ref items[slot];
-        item.Model = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
-        item.Color = color.ToVector4();
+        ref var row = ref rows[slot];
+        row.Model = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
+        row.Color = color.ToVector4();
         item.Emission = new Vector4(0f, 0f, 0f, 1f);
         item.Mesh = quad;
         item.Texture = null;

@@ -9,7 +9,7 @@ internal sealed unsafe partial class SceneRenderer
     private void GatherRenderers(RenderWorld world, QualitySettings quality, long frame, bool shadows, IReadOnlyList<WorldBar> bars)
     {
         var renderers = world.RendererList;
-        runs.Refresh(world, renderers);
+        runs.Refresh(world, renderers, cullPass);
         int n = renderers.Count;
         int barCount = bars.Count;
         barRegion = n;
@@ -17,6 +17,7 @@ internal sealed unsafe partial class SceneRenderer
         if (items.Length < region)
         {
             Array.Resize(ref items, Math.Max(region, items.Length * 2));
+            Array.Resize(ref rows, items.Length);
         }
 
         if (slotKeys.Length < n)
@@ -191,11 +192,12 @@ internal sealed unsafe partial class SceneRenderer
             renderer.IsVisible = inView;
             anyVisible |= inView;
             ref var item = ref items[slot];
+            ref var row = ref rows[slot];
             item.OutOfView = !inView;
             item.Center = center;
             item.Radius = radius;
-            item.Model = renderer.WorldMatrix;
-            item.Color = material.Color.ToVector4();
+            row.Model = renderer.WorldMatrix;
+            row.Color = material.Color.ToVector4();
             var emission = material.EmissionColor;
             item.Emission = new Vector4(emission.R, emission.G, emission.B, 0f);
             item.Blend = material.DrawnBlend;
@@ -208,7 +210,7 @@ internal sealed unsafe partial class SceneRenderer
             int queue = material.DrawnQueue;
             if (renderer.Opacity < 1f)
             {
-                item.Color.W *= renderer.Opacity;
+                row.Color.W *= renderer.Opacity;
                 item.Blend = BlendClass.Fade;
                 item.WritesDepth = false;
                 queue = Math.Max(queue, Material.TransparentQueue);

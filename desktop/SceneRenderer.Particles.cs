@@ -35,8 +35,9 @@ internal sealed unsafe partial class SceneRenderer
                 }
 
                 ref var item = ref Add();
-                item.Model = Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(cameraRotation) * Matrix4x4.CreateTranslation(p.Position);
-                item.Color = emitter.ColorAt(progress).ToVector4();
+                ref var row = ref AddedRow();
+                row.Model = Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(cameraRotation) * Matrix4x4.CreateTranslation(p.Position);
+                row.Color = emitter.ColorAt(progress).ToVector4();
                 item.Emission = new Vector4(0f, 0f, 0f, SoftParticleFlag);
                 item.Mesh = quad;
                 item.Texture = terrainCache.PuffTexture;

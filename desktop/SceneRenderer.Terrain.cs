@@ -25,8 +25,9 @@ internal sealed unsafe partial class SceneRenderer
             if (Vector3.Distance(center, cameraPosition) - radius <= farClip && frustum.Intersects(center, radius))
             {
                 ref var item = ref Add();
-                item.Model = Matrix4x4.CreateTranslation(origin);
-                item.Color = material?.Color.ToVector4() ?? new Vector4(0.45f, 0.6f, 0.3f, 1f);
+                ref var row = ref AddedRow();
+                row.Model = Matrix4x4.CreateTranslation(origin);
+                row.Color = material?.Color.ToVector4() ?? new Vector4(0.45f, 0.6f, 0.3f, 1f);
                 item.Emission = Vector4.Zero;
                 item.Mesh = cached.Ground;
                 item.Texture = TextureFor(material?.MainTexture, quality.TextureMipLimit, 0);
@@ -73,6 +74,7 @@ internal sealed unsafe partial class SceneRenderer
                 }
 
                 ref var item = ref Add();
+                ref var row = ref AddedRow();
                 var model = detail.Model;
                 if (soft)
                 {
@@ -82,8 +84,8 @@ internal sealed unsafe partial class SceneRenderer
                     model.M23 += sway * 0.5f;
                 }
 
-                item.Model = model;
-                item.Color = detail.Color;
+                row.Model = model;
+                row.Color = detail.Color;
                 item.Emission = Vector4.Zero;
                 item.Mesh = cell.Mesh;
                 item.Texture = terrainCache.BladeTexture;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
 using MarketBrawl.Engine;
 using Raylib_cs;
 using Material = MarketBrawl.Engine.Material;
@@ -26,6 +27,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private const int CullFaceFront = 0;
     private const int CullFaceBack = 1;
     private const int CullChunk = 512;
+    private const int FillLookAhead = 8;
 
     // Runs of renderers (a figure each, or a few of the scene's own) and bars taken at a time by one thread.
     private const int CullRunChunk = 32;
@@ -44,17 +46,27 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly Vector3[] vertexLightColor = new Vector3[SceneShaderSource.MaxVertexLights];
     private readonly LightDistanceComparer lightComparer = new();
     private DrawItem[] items = new DrawItem[1024];
+
+    // Each item slot's matrix and colour, written where the item is.
+    private InstanceRow[] rows = new InstanceRow[1024];
     private long[] keys = new long[1024];
 
     // Sorting moves these indices instead of the items themselves, which are large.
     private int[] order = new int[1024];
 
+    // The items copied into their sorted order while the instance data is written, so the draws walk
+    // them one after another instead of jumping about the slots.
+    private DrawItem[] sortedItems = new DrawItem[1024];
+
     // Places in the sorted order of the items the probe's face draws this frame.
     private int[] faceOrder = new int[1024];
 
     // Renderers are culled run by run (see the runs), and the instance data written in chunks of
-    // CullChunk, on a few threads; each run owns the item slots of its own range, so the threads never share a slot.
-    private readonly ParallelPass cullPass = new(Math.Clamp(Environment.ProcessorCount / 4, 0, 3), "Renderer culling");
+    // CullChunk, on several threads; each run owns the item slots of its own range, so the threads never
+    // share a slot. The rasteriser's threads have nothing to do while a frame is prepared, so the pass
+    // takes up to half the processors; its threads spin a little before sleeping, so the instance
+    // pass shortly after the culling finds them awake instead of waking them through the kernel again.
+    private readonly ParallelPass cullPass = new(Math.Clamp(Environment.ProcessorCount / 2, 0, 7), "Renderer culling", spinBeforeSleeping: true);
     private readonly Action<int, int> cullRange;
     private readonly Action<int, int> fillInstances;
     private readonly KeySorter sorter = new();
@@ -212,14 +224,15 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         return gpu;
     }
 
-    /// <summary>The item at this place of the sorted order.</summary>
-    private ref DrawItem Sorted(int index) => ref items[order[index]];
+    /// <summary>The item at this place of the sorted order (once the instances are written).</summary>
+    private ref DrawItem Sorted(int index) => ref sortedItems[index];
 
     private ref DrawItem Add()
     {
         if (slots == items.Length)
         {
             Array.Resize(ref items, items.Length * 2);
+            Array.Resize(ref rows, items.Length);
         }
 
         if (count == keys.Length)
@@ -235,6 +248,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         item.Radius = float.PositiveInfinity;
         return ref item;
     }
+
+    /// <summary>The row of the item <see cref="Add"/> made last.</summary>
+    private ref InstanceRow AddedRow() => ref rows[slots - 1];
 
     /// <summary>
     /// Queue first; opaque and cutout by blend, texture and mesh so equal state is adjacent, then near
@@ -270,7 +286,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     private void SortAndUpload()
     {
-        sorter.Sort(keys, order, count);
+        sorter.Sort(keys, order, count, cullPass);
+        Times.Part(PreparationTimes.Sort);
 
         // The probe's face draws its own copies of what it sees after the frame's instances.
         EnsureInstanceBuffer(probeFace >= 0 ? count * 2 : count);
@@ -279,12 +296,18 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             faceOrder = new int[Math.Max(count, faceOrder.Length * 2)];
         }
 
+        if (sortedItems.Length < count)
+        {
+            sortedItems = new DrawItem[Math.Max(count, sortedItems.Length * 2)];
+        }
+
         if (instanceData.Length < count * FloatsPerInstance)
         {
             Array.Resize(ref instanceData, Math.Max(count * 2, instanceCapacity) * FloatsPerInstance);
         }
 
         cullPass.Run(count, CullChunk, fillInstances);
+        Times.Part(PreparationTimes.FillInstances);
 
         if (count > 0)
         {
@@ -293,17 +316,33 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 Rlgl.UpdateVertexBuffer(instanceBuffer, p, count * InstanceStride, 0);
             }
         }
+
+        Times.Part(PreparationTimes.Upload);
     }
 
-    /// <summary>Writes the instance data of sorted items start..end; ranges run on several threads at once.</summary>
+    /// <summary>Copies sorted items start..end into their order and writes their instance data; ranges run on several threads at once.</summary>
     private void FillInstances(int start, int end)
     {
+        int lookAheadEnd = end - FillLookAhead;
         for (int i = start; i < end; i++)
         {
-            ref var item = ref Sorted(i);
+            // The slots come in sort order, all over the arrays: asked for a few places ahead, their misses overlap.
+            if (i < lookAheadEnd && Sse.IsSupported)
+            {
+                int ahead = order[i + FillLookAhead];
+                byte* nextItem = (byte*)Unsafe.AsPointer(ref items[ahead]);
+                byte* nextRow = (byte*)Unsafe.AsPointer(ref rows[ahead]);
+                Sse.Prefetch0(nextItem);
+                Sse.Prefetch0(nextItem + 64);
+                Sse.Prefetch0(nextRow);
+                Sse.Prefetch0(nextRow + 64);
+            }
+
+            int slot = order[i];
+            ref var item = ref sortedItems[i];
+            item = items[slot];
             int o = i * FloatsPerInstance;
-            Unsafe.As<float, Matrix4x4>(ref instanceData[o]) = item.Model;
-            Unsafe.As<float, Vector4>(ref instanceData[o + 16]) = item.Color;
+            Unsafe.As<float, InstanceRow>(ref instanceData[o]) = rows[slot];
             Unsafe.As<float, Vector4>(ref instanceData[o + 20]) = item.Emission;
             instanceData[o + 24] = item.Gloss;
         }

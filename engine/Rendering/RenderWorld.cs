@@ -23,6 +23,9 @@ public sealed class RenderWorld
     private long preparedFrame = -1;
     private int rendererGaps;
 
+    // The lowest slot left empty since the gaps last closed: the renderers before it keep their places.
+    private int firstRendererGap;
+
     internal RenderWorld(Runtime runtime) => this.runtime = runtime;
 
     /// <summary>The registered renderers, in the order they were registered.</summary>
@@ -211,6 +214,11 @@ public sealed class RenderWorld
         renderers[slot] = null!;
         item.RenderSlot = -1;
         item.Group = null;
+        if (rendererGaps == 0 || slot < firstRendererGap)
+        {
+            firstRendererGap = slot;
+        }
+
         rendererGaps++;
         MembershipVersion++;
     }
@@ -225,8 +233,8 @@ public sealed class RenderWorld
         }
 
         rendererGaps = 0;
-        int kept = 0;
-        for (int i = 0; i < renderers.Count; i++)
+        int kept = firstRendererGap;
+        for (int i = firstRendererGap; i < renderers.Count; i++)
         {
             var renderer = renderers[i];
             if (renderer is not null)

@@ -136,4 +136,39 @@ public sealed class RendererRunsTests
         Assert.True(runs.MayBeVisible[0]);
         AssertCoversTheList(runtime, runs);
     }
+
+    [Fact]
+    public void RunsWorkedOutWithTheGroupsLookedUpOnSeveralThreadsEqualThoseWorkedOutOnOne()
+    {
+        var host = new HeadlessHost(rethrow: true);
+        var runtime = host.Runtime;
+        var figures = new List<SceneObject>();
+        for (int i = 0; i < 250; i++)
+        {
+            Part(runtime, "stall" + i, null);
+            figures.Add(Figure(runtime, "f" + i, 3 + (i % 5)));
+        }
+
+        // A part joining an early figure late splits its group; a few figures leave.
+        Part(runtime, "late sword", figures[3].Transform);
+        figures[10].Destroy();
+        figures[11].Destroy();
+        host.Step();
+        Assert.True(runtime.Rendering.RendererList.Count > 4 * RendererRuns.LookUpChunk);
+
+        using var pass = new ParallelPass(3, "Runs test");
+        var serial = new RendererRuns();
+        var parallel = new RendererRuns();
+        serial.Refresh(runtime.Rendering, runtime.Rendering.RendererList);
+        parallel.Refresh(runtime.Rendering, runtime.Rendering.RendererList, pass);
+
+        AssertCoversTheList(runtime, parallel);
+        Assert.Equal(serial.Count, parallel.Count);
+        Assert.Equal(serial.Start.Take(serial.Count), parallel.Start.Take(parallel.Count));
+        Assert.Equal(serial.End.Take(serial.Count), parallel.End.Take(parallel.Count));
+        Assert.Equal(serial.Group.Take(serial.Count), parallel.Group.Take(parallel.Count));
+        Assert.Equal(serial.TestsGroup.Take(serial.Count), parallel.TestsGroup.Take(parallel.Count));
+        Assert.Equal(serial.SplitGroups, parallel.SplitGroups);
+        Assert.Equal(new[] { figures[3].GetComponent<RenderGroup>() }, parallel.SplitGroups);
+    }
 }

@@ -5,6 +5,46 @@ namespace MarketBrawl.Engine.Tests.Rendering;
 
 public sealed class RenderWorldTests
 {
+    [Theory]
+    [InlineData(new[] { 5 })]
+    [InlineData(new[] { 7, 2 })]
+    [InlineData(new[] { 2, 7, 0, 9 })]
+    public void RenderersLeavingAnywhereLeaveTheOthersInOrderWithTheirPlaces(int[] leaving)
+    {
+        var runtime = new HeadlessHost(rethrow: true).Runtime;
+        var all = new List<MeshRenderer>();
+        for (int i = 0; i < 10; i++)
+        {
+            var renderer = runtime.CreateObject("part" + i).AddComponent<MeshRenderer>();
+            renderer.Mesh = PrimitiveMeshes.Cube();
+            all.Add(renderer);
+        }
+
+        // Leaving in two batches: the list is read (and its gaps closed) in between.
+        int half = leaving.Length / 2;
+        for (int k = 0; k < leaving.Length; k++)
+        {
+            all[leaving[k]].Enabled = false;
+            if (k == half - 1)
+            {
+                Assert.Equal(10 - half, runtime.Rendering.RendererList.Count);
+            }
+        }
+
+        var expected = all.Where((_, i) => !leaving.Contains(i)).ToList();
+        var list = runtime.Rendering.RendererList;
+        Assert.Equal(expected, list);
+        for (int i = 0; i < list.Count; i++)
+        {
+            Assert.Equal(i, list[i].RenderSlot);
+        }
+
+        // A leaver coming back joins at the end.
+        all[leaving[0]].Enabled = true;
+        Assert.Same(all[leaving[0]], runtime.Rendering.RendererList[^1]);
+        Assert.Equal(expected.Count, all[leaving[0]].RenderSlot);
+    }
+
     [Fact]
     public void TheMainCameraIsTheEnabledOneOnTheObjectTaggedMainCamera()
     {
