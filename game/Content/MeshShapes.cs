@@ -7,8 +7,8 @@ namespace MarketBrawl.Game;
 /// Low-poly pieces moved off their centre, so a part's pivot can sit at its joint. Round pieces come
 /// in three levels of detail (twice the given segments, the given segments, half of them), so the
 /// renderer's detail bias thins them out with distance; a box is the same at every distance and has
-/// one level. Small things are left out only where they are about a pixel at the tuner's default
-/// detail: a small mesh (a hand, a boot, a visor) is not drawn below that size, and a mesh made of
+/// one level. Small things are left out only where their longest side is about a pixel at the
+/// tuner's default detail: a small mesh (a hand, a boot, a visor) is not drawn below that size, and a mesh made of
 /// a large piece and small boxes (a head and its nose) gets one more level without the small boxes
 /// from where they are that size. Nothing large ever drops out, so a far figure keeps its body.
 /// </summary>
@@ -27,8 +27,8 @@ internal static class MeshShapes
     public const float Pixel = 1f / 720f;
 
     /// <summary>
-    /// The threshold (screen height × bias) below which a thing of the mesh's own size is about a
-    /// pixel at the default detail; at the lowest detail (0.3) that is 2.5 pixels, at the highest 0.6.
+    /// The threshold (screen height × bias) below which a thing as large as the mesh's bounding sphere
+    /// is about a pixel at the default detail; at the lowest detail (0.3) that is 2.5 pixels, at the highest 0.6.
     /// </summary>
     public const float PixelThreshold = DefaultDetailBias * Pixel;
 
@@ -71,7 +71,7 @@ internal static class MeshShapes
             largest = MathF.Max(largest, Size(part));
         }
 
-        // The small pieces beside larger ones, and the largest of them. Only boxes: a round piece
+        // The small pieces beside larger ones, and the longest side among them. Only boxes: a round piece
         // thins out with its own levels already, a box is the same at every distance.
         var kept = new List<MeshLod>(parts.Length);
         float smallSize = 0f;
@@ -79,7 +79,7 @@ internal static class MeshShapes
         {
             if (part.LodCount == 1 && IsSmall(part) && Size(part) <= largest * SmallBesideLargest)
             {
-                smallSize = MathF.Max(smallSize, Size(part));
+                smallSize = MathF.Max(smallSize, Longest(part));
             }
             else
             {
@@ -99,7 +99,7 @@ internal static class MeshShapes
             return new Mesh(name, merged, coarsest);
         }
 
-        // One more level, the coarsest without the small pieces, from where the largest of them is about a pixel.
+        // One more level, the coarsest without the small pieces, from where their longest side is about a pixel.
         var lods = new MeshLod[levels + 1];
         merged.CopyTo(lods, 0);
         lods[levels] = MergeLevel(kept.ToArray());
@@ -112,17 +112,23 @@ internal static class MeshShapes
     }
 
     /// <summary>Whether a mesh's longest side makes it a small piece.</summary>
-    public static bool IsSmall(Mesh mesh)
+    public static bool IsSmall(Mesh mesh) => Longest(mesh) <= SmallPiece;
+
+    /// <summary>The longest side of a mesh's box.</summary>
+    public static float Longest(Mesh mesh)
     {
         var extent = mesh.BoundsMax - mesh.BoundsMin;
-        return MathF.Max(extent.X, MathF.Max(extent.Y, extent.Z)) <= SmallPiece;
+        return MathF.Max(extent.X, MathF.Max(extent.Y, extent.Z));
     }
 
     /// <summary>A mesh's size as the renderer measures it: the diameter of its bounding sphere.</summary>
     private static float Size(Mesh mesh) => mesh.BoundsRadius * 2f;
 
-    /// <summary>Where a mesh's last level stops being drawn: about a pixel for a small mesh, never for another; below the level before.</summary>
-    private static float DropOut(Mesh mesh, float before) => IsSmall(mesh) ? MathF.Min(PixelThreshold, before * 0.5f) : 0f;
+    /// <summary>
+    /// Where a mesh's last level stops being drawn: for a small mesh, where its longest side is about a
+    /// pixel (below the level before); never for another.
+    /// </summary>
+    private static float DropOut(Mesh mesh, float before) => IsSmall(mesh) ? MathF.Min(PixelThreshold * Size(mesh) / Longest(mesh), before * 0.5f) : 0f;
 
     public static Mesh BoxPart(Vector3 size, Vector3 centre) => Single("Box", Shift(PrimitiveMeshes.Box(size), centre, Vector3.One));
 
@@ -202,7 +208,7 @@ internal static class MeshShapes
     private static Mesh Single(string name, MeshLod lod)
     {
         var mesh = new Mesh(name, new[] { lod }, new[] { 0f });
-        return IsSmall(mesh) ? new Mesh(name, new[] { lod }, new[] { PixelThreshold }) : mesh;
+        return IsSmall(mesh) ? new Mesh(name, new[] { lod }, new[] { DropOut(mesh, float.PositiveInfinity) }) : mesh;
     }
 
     // The engine's default thresholds: each level takes over at a quarter of the previous one's screen size.

@@ -60,9 +60,12 @@ public sealed class SmallPieceLevelTests
         MeshShapes.BoxPart(new Vector3(0.3f, 0.32f, 0.3f), new Vector3(0f, 0.2f, 0f)),
         MeshShapes.BoxPart(new Vector3(0.06f, 0.07f, 0.06f), new Vector3(0f, 0.18f, 0.17f)));
 
-    /// <summary>The screen-height fraction at which a mesh's bounding sphere is this many lines of a 720-line window.</summary>
+    /// <summary>
+    /// The screen-height fraction of a mesh's bounding sphere (as the renderer measures it) when the
+    /// longest side of <paramref name="measured"/> (or of the mesh itself) spans this many lines of a 720-line window.
+    /// </summary>
     private static float ScreenAt(Mesh mesh, float lines, Mesh? measured = null) =>
-        lines * Line * (mesh.BoundsRadius / (measured ?? mesh).BoundsRadius);
+        lines * Line * (2f * mesh.BoundsRadius / MeshShapes.Longest(measured ?? mesh));
 
     [Theory]
     [InlineData(0.75f, 1.1f, true)]
