@@ -311,6 +311,8 @@ public sealed partial class PhysicsWorld
                 }
             }
 
+            // Working through the queue never queues more, so the spans above saw all of it.
+            Debug.Assert(queue.Length == pendingRehash.Count, "a collider was queued while the queue was worked through");
             pendingRehash.Clear();
             pendingSlot.Clear();
         }
