@@ -21,6 +21,8 @@ internal sealed class KeySorter
     private readonly DigitSort whole = new();
     private readonly DigitSort[] parts = { new(), new() };
     private readonly Action<int, int> sortParts;
+
+    // Where the split is made; afterwards each part's scratch, side by side as the parts lie.
     private long[] splitKeys = new long[1024];
     private int[] splitIndices = new int[1024];
     private long[]? partKeys;
@@ -31,7 +33,16 @@ internal sealed class KeySorter
     public KeySorter() => sortParts = SortParts;
 
     /// <summary>Sorts the first <paramref name="count"/> keys and their indices on this thread.</summary>
-    public void Sort(long[] keys, int[] indices, int count) => whole.Sort(keys.AsSpan(0, count), indices.AsSpan(0, count));
+    public void Sort(long[] keys, int[] indices, int count)
+    {
+        if (splitKeys.Length < count)
+        {
+            splitKeys = new long[Math.Max(count, splitKeys.Length * 2)];
+            splitIndices = new int[splitKeys.Length];
+        }
+
+        whole.Sort(keys.AsSpan(0, count), indices.AsSpan(0, count), splitKeys, splitIndices);
+    }
 
     /// <summary>Sorts as <see cref="Sort(long[], int[], int)"/> does, a long list in two parts on the pass.</summary>
     public void Sort(long[] keys, int[] indices, int count, ParallelPass pass)
@@ -102,35 +113,27 @@ internal sealed class KeySorter
         {
             int from = part == 0 ? 0 : partSplit;
             int length = part == 0 ? partSplit : partCount - partSplit;
-            parts[part].Sort(partKeys.AsSpan(from, length), partIndices.AsSpan(from, length));
+            parts[part].Sort(partKeys.AsSpan(from, length), partIndices.AsSpan(from, length), splitKeys.AsSpan(from, length), splitIndices.AsSpan(from, length));
         }
     }
 
-    /// <summary>A least-significant-digit sort with its own scratch.</summary>
+    /// <summary>A least-significant-digit sort with its own count tables, on scratch it is given.</summary>
     private sealed class DigitSort
     {
         private const int MaxDigitBits = 11;
         private const int MaxDigits = (64 + MaxDigitBits - 1) / MaxDigitBits;
 
-        private long[] keyScratch = new long[1024];
-        private int[] indexScratch = new int[1024];
-
         // One count table per digit, all filled in a single read of the keys.
         private readonly int[] histograms = new int[MaxDigits << MaxDigitBits];
         private readonly int[] digitShift = new int[MaxDigits];
 
-        public void Sort(Span<long> keys, Span<int> indices)
+        /// <summary>Sorts the keys and indices; the scratch must hold at least as many.</summary>
+        public void Sort(Span<long> keys, Span<int> indices, Span<long> keyScratch, Span<int> indexScratch)
         {
             int count = keys.Length;
             if (count < 2)
             {
                 return;
-            }
-
-            if (keyScratch.Length < count)
-            {
-                keyScratch = new long[Math.Max(count, keyScratch.Length * 2)];
-                indexScratch = new int[keyScratch.Length];
             }
 
             // The bits where some key differs from the first; only they decide the order.
@@ -170,8 +173,8 @@ internal sealed class KeySorter
 
             Span<long> fromKeys = keys;
             Span<int> fromIndices = indices;
-            Span<long> toKeys = keyScratch.AsSpan(0, count);
-            Span<int> toIndices = indexScratch.AsSpan(0, count);
+            Span<long> toKeys = keyScratch[..count];
+            Span<int> toIndices = indexScratch[..count];
             for (int d = 0; d < digits; d++)
             {
                 var histogram = counts.Slice(d << MaxDigitBits, 1 << MaxDigitBits);
