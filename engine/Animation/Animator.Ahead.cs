@@ -133,6 +133,16 @@ public sealed partial class Animator
         }
     }
 
+    // Copying an animator stepped ahead whose turn has passed copies its followers too: one still to
+    // act on the step acts first, as it would have at the turn.
+    internal override void OnCopying()
+    {
+        if (aheadIn is { } stage && stage.OpenTicket == aheadTicket && !stage.IsBeforeTurn(this))
+        {
+            stage.Changing(this);
+        }
+    }
+
     // A copy made from an animator whose step was taken ahead and whose turn has not come holds the
     // state from before the step, as the copy would have in order.
     private void CopiedWhileAhead(Animator source)

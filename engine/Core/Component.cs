@@ -167,6 +167,11 @@ public abstract class Component
     /// <summary>Asks for the corners and leg lengths of an agent's path ahead of reading its remaining distance.</summary>
     protected static void PrefetchPath(NavigationAgent? agent) => agent?.PrefetchPath();
 
+    /// <summary>Called on each component of a tree about to be copied by instantiate, before any of the tree's fields are taken.</summary>
+    internal virtual void OnCopying()
+    {
+    }
+
     /// <summary>Called on a copy made by instantiate, after its fields were copied from the template's component.</summary>
     protected internal virtual void OnCopied(Component source)
     {

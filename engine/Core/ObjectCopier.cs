@@ -16,6 +16,7 @@ internal static class ObjectCopier
     /// <summary>Copies the tree; with a record, notes what the copy looks like once made, so a spare can be put back to it.</summary>
     public static SceneObject Copy(Runtime runtime, SceneObject original, Transform? parent, CopyRecord? record = null)
     {
+        Prepare(original);
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var copies = new List<(Component Source, Component Copy)>();
         var root = CopyTree(runtime, original, parent, map, copies, record, isRoot: true);
@@ -31,6 +32,25 @@ internal static class ObjectCopier
 
         record?.Capture(copies);
         return root;
+    }
+
+    // Every component settles what it owes others before any is copied: one may change another.
+    private static void Prepare(SceneObject source)
+    {
+        var components = source.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (!components[i].IsDestroyed)
+            {
+                components[i].OnCopying();
+            }
+        }
+
+        var children = source.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++)
+        {
+            Prepare(children[i].Object);
+        }
     }
 
     private static SceneObject CopyTree(Runtime runtime, SceneObject source, Transform? parent, Dictionary<object, object> map, List<(Component, Component)> copies, CopyRecord? record, bool isRoot)

@@ -10,7 +10,7 @@ namespace MarketBrawl.Engine.Tests.Animation;
 /// parameters, playing, switching animators and followers off and on, editing the controller) while
 /// the stage runs, and everything seen is compared with the same run stepped in turn.
 /// </summary>
-public sealed class StepAheadTests
+public sealed partial class StepAheadTests
 {
     private const float Frame = 1f / 64f;
     private const int Figures = 240;
