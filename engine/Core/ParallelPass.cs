@@ -89,6 +89,12 @@ public sealed partial class ParallelPass : IDisposable
     /// <summary>Set by measuring tools: each run asked for by the timeline's frame thread is recorded there.</summary>
     internal FrameTimeline? Timeline { get; set; }
 
+    /// <summary>For tests: called by the thread that finished a run's last chunk, before it tells the caller.</summary>
+    internal Action? BeforeLastSet { get; set; }
+
+    /// <summary>For tests: chunks of the latest run done so far, and whether the caller's wake-up is set.</summary>
+    internal (int Completed, bool Told) Progress => (Volatile.Read(ref completed), finished.IsSet);
+
     /// <summary>Threads besides the caller's that take chunks.</summary>
     public int WorkerCount => workers.Length;
 
@@ -204,7 +210,7 @@ public sealed partial class ParallelPass : IDisposable
             long now = Stopwatch.GetTimestamp();
             if (now > deadline)
             {
-                finished.Wait();
+                SleepForChunks();
                 return;
             }
 
@@ -216,6 +222,23 @@ public sealed partial class ParallelPass : IDisposable
             else
             {
                 Thread.SpinWait(8);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Sleeps until the count says every chunk is done. The event alone is not to be trusted: a worker that
+    /// finished an earlier run's last chunk may set it late, after this run reset it, so a wake with chunks
+    /// still out re-arms it and sleeps again (the count rises before each set, so no wake is lost).
+    /// </summary>
+    private void SleepForChunks()
+    {
+        while (Volatile.Read(ref completed) != chunks)
+        {
+            finished.Wait();
+            if (Volatile.Read(ref completed) != chunks)
+            {
+                finished.Reset();
             }
         }
     }
@@ -263,6 +286,8 @@ public sealed partial class ParallelPass : IDisposable
 
             if (Interlocked.Increment(ref completed) == chunks)
             {
+                BeforeLastSet?.Invoke();
+
                 // Costs nothing unless the caller has given up spinning and sleeps.
                 finished.Set();
             }

@@ -80,6 +80,69 @@ public sealed class ParallelPassTests
     }
 
     [Fact]
+    public void ALateWakeLeftFromTheRunBeforeDoesNotEndTheNextRunWhileAChunkIsStillOut()
+    {
+        // A worker finishes the first run's last chunk and is held before it tells the caller; the
+        // caller sees the count and goes on. Its wake arrives in the middle of the second run, while
+        // the other worker still holds a chunk: the caller must not return before that chunk is done.
+        // The caller spins long enough to see the first run's count before it would sleep on the event.
+        using var pass = new ParallelPass(2, "test pass", spinMicroseconds: 50_000);
+        int caller = Environment.CurrentManagedThreadId;
+        int holding = 0, secondEntered = 0, callerReturned = 0, returnedEarly = -1;
+        pass.BeforeLastSet = () =>
+        {
+            if (Environment.CurrentManagedThreadId != caller && Interlocked.Exchange(ref holding, 0) == 1)
+            {
+                SpinUntil(() => Volatile.Read(ref secondEntered) == 1);
+            }
+        };
+
+        Volatile.Write(ref holding, 1);
+        int firstWorker = 0;
+        pass.Run(2, 1, (start, _) =>
+        {
+            if (Environment.CurrentManagedThreadId == caller)
+            {
+                // The worker's chunk must be the last to finish: the caller waits for it to start.
+                SpinUntil(() => Volatile.Read(ref firstWorker) != 0);
+            }
+            else
+            {
+                Volatile.Write(ref firstWorker, Environment.CurrentManagedThreadId);
+                SpinUntil(() => pass.Progress.Completed == 1);
+            }
+        });
+
+        pass.Run(2, 1, (start, _) =>
+        {
+            if (Environment.CurrentManagedThreadId == caller)
+            {
+                SpinUntil(() => Volatile.Read(ref secondEntered) == 1);
+                return;
+            }
+
+            // The other worker: the held one lets its late wake go once this chunk is under way.
+            Volatile.Write(ref secondEntered, 1);
+            SpinUntil(() => pass.Progress.Told);
+            SpinUntil(() => !pass.Progress.Told || Volatile.Read(ref callerReturned) == 1);
+            Volatile.Write(ref returnedEarly, Volatile.Read(ref callerReturned));
+        });
+        Volatile.Write(ref callerReturned, 1);
+
+        SpinUntil(() => Volatile.Read(ref returnedEarly) >= 0);
+        Assert.Equal(0, returnedEarly);
+    }
+
+    private static void SpinUntil(Func<bool> condition)
+    {
+        var spinner = default(SpinWait);
+        while (!condition())
+        {
+            spinner.SpinOnce();
+        }
+    }
+
+    [Fact]
     public void ARunAfterTheFirstAllocatesNothingOnTheCallingThread()
     {
         using var pass = new ParallelPass(2, "test pass");
