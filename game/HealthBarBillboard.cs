@@ -45,6 +45,23 @@ public sealed class HealthBarBillboard : Component
     private long aheadOwnVersion;
     private Quaternion aheadLocalRotation;
 
+    // The bar's transform and its parent as of the last turn, for asking for them ahead of the next
+    // one: a hint only, so a parent changed since costs one wasted fetch.
+    private Transform? ownSeen;
+    private Transform? parentSeen;
+
+    protected override void PrefetchFrame(bool near)
+    {
+        if (!near)
+        {
+            // This object's fields run past the two lines the frame loop asks for; the turn reads and
+            // writes the bar's transform, and its version walks up to the parent.
+            PrefetchObject(this, 3);
+            PrefetchObject(ownSeen, 3);
+            PrefetchObject(parentSeen);
+        }
+    }
+
     protected override void OnFrame()
     {
         mainCamera = MainCamera();
@@ -54,6 +71,8 @@ public sealed class HealthBarBillboard : Component
         }
 
         var own = Transform;
+        ownSeen = own;
+        parentSeen = own.Parent;
         var cameraTransform = mainCamera.Transform;
         long cameraVersion = cameraTransform.Version;
         long ownVersion = own.Version;
@@ -129,6 +148,8 @@ public sealed class HealthBarBillboard : Component
     protected override void OnCopied(Component source)
     {
         turnedFor = null;
+        ownSeen = null;
+        parentSeen = null;
         aheadCamera = null;
         cameraStill = false;
     }
