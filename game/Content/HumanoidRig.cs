@@ -248,13 +248,11 @@ public sealed class HumanoidRig : Component, IConcurrentAnimatorFollower, IPoseW
             return false;
         }
 
-        if (!ReferenceEquals(state, lastCurrent))
-        {
-            lastCurrent = state;
-            currentKind = Kind(state);
-        }
-
+        // The pose the state names is shown (CurrentPose) only once the pose is taken up, as when it
+        // is worked out at the animator's turn rather than ahead of it.
+        var kind = ReferenceEquals(state, lastCurrent) ? currentKind : Kind(state);
         var next = anim.NextState;
+        prepared.Kind = kind;
         prepared.Current = state;
         prepared.Next = next;
         prepared.Inputs = new PoseInputs(
@@ -265,7 +263,7 @@ public sealed class HumanoidRig : Component, IConcurrentAnimatorFollower, IPoseW
             hasIdleRandom ? anim.GetFloat(IdleRandomId) : 0f,
             idleVariant);
         ref readonly var inputs = ref prepared.Inputs;
-        var pose = Evaluate(currentKind, Position(state, inputs.CurrentTime), inputs.Speed);
+        var pose = Evaluate(kind, Position(state, inputs.CurrentTime), inputs.Speed);
         if (next is not null)
         {
             if (!ReferenceEquals(next, lastNext))
@@ -285,6 +283,12 @@ public sealed class HumanoidRig : Component, IConcurrentAnimatorFollower, IPoseW
     // Queues the worked-out pose unless it is the one in place.
     private void Commit()
     {
+        if (!ReferenceEquals(prepared.Current, lastCurrent))
+        {
+            lastCurrent = prepared.Current;
+            currentKind = prepared.Kind;
+        }
+
         bool sameStates = ReferenceEquals(prepared.Current, posedCurrent) && ReferenceEquals(prepared.Next, posedNext);
         if (hasApplied && sameStates && prepared.Inputs.Matches(lastInputs))
         {

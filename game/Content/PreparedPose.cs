@@ -7,6 +7,9 @@ internal struct PreparedPose
 {
     public AnimatorState? Current;
     public AnimatorState? Next;
+
+    // The pose the current state names.
+    public PoseKind Kind;
     public PoseInputs Inputs;
     public BodyPose Pose;
 }

@@ -39,6 +39,7 @@ public sealed class CrowdRigAheadTests
         var bars = new List<HealthBarBillboard>();
         Transform? camera = null;
         var count = new int[1];
+        var posesSeen = new System.Text.StringBuilder();
         host.Runtime.Scenes.Register("Crowd", r =>
         {
             var cameraObject = r.CreateObject("Main Camera", new Vector3(0f, 6f, -12f));
@@ -62,6 +63,7 @@ public sealed class CrowdRigAheadTests
                 meddler.Animators = animators;
                 meddler.Rigs = rigs;
                 meddler.Count = count;
+                meddler.PosesSeen = posesSeen;
                 animators.Add(animator);
                 rigs.Add(rig);
             }
@@ -89,7 +91,9 @@ public sealed class CrowdRigAheadTests
             }
 
             host.Step(Frame);
-            var seen = new System.Text.StringBuilder();
+            // What the figures' events saw of other figures' poses, mid-stage.
+            var seen = new System.Text.StringBuilder().Append(posesSeen).Append('|');
+            posesSeen.Clear();
             foreach (var rig in rigs)
             {
                 foreach (var joint in new[] { rig.Transform, rig.torso!, rig.head!, rig.leftArm!, rig.rightArm!, rig.leftLeg!, rig.rightLeg! })
@@ -142,6 +146,7 @@ public sealed class CrowdRigAheadTests
         public List<Animator>? Animators;
         public List<HumanoidRig>? Rigs;
         public int[]? Count;
+        public System.Text.StringBuilder? PosesSeen;
         private int calls;
 
         [Callable]
@@ -152,6 +157,12 @@ public sealed class CrowdRigAheadTests
             int offset = (calls % 2 == 0 ? 1 : -1) * (1 + (Index + calls * 7) % 30);
             int target = (Index + offset + Figures) % Figures;
             var other = Animators![target];
+            if (target > Index)
+            {
+                // A figure whose turn is still to come shows the pose it had before this stage.
+                PosesSeen!.Append((int)Rigs![target].CurrentPose).Append(',');
+            }
+
             switch ((Index + calls) % 8)
             {
                 case 0:
