@@ -179,12 +179,7 @@ public sealed class TemplatePoolTests
         host.Step();
         var pool = TemplatePool.For(runtime);
         var copies = new List<SceneObject>();
-        for (int i = 0; i < 40; i++)
-        {
-            var copy = pool.Spawn(template, Vector3.Zero, Quaternion.Identity);
-            copy.Name = $"w{i}";
-            copies.Add(copy);
-        }
+        SpawnNamed(pool, template, copies, 0, 40);
 
         host.Step();
         copies[3].Destroy();
@@ -223,20 +218,10 @@ public sealed class TemplatePoolTests
         host.Step();
         var pool = TemplatePool.For(runtime);
         var copies = new List<SceneObject>();
-        for (int i = 0; i < 20; i++)
-        {
-            var copy = pool.Spawn(template, Vector3.Zero, Quaternion.Identity);
-            copy.Name = $"w{i}";
-            copies.Add(copy);
-        }
+        SpawnNamed(pool, template, copies, 0, 20);
 
         var taker = runtime.CreateObject("taker").AddComponent<Taker>();
-        for (int i = 20; i < 40; i++)
-        {
-            var copy = pool.Spawn(template, Vector3.Zero, Quaternion.Identity);
-            copy.Name = $"w{i}";
-            copies.Add(copy);
-        }
+        SpawnNamed(pool, template, copies, 20, 40);
 
         host.Step();
         copies[1].Destroy();
@@ -332,6 +317,17 @@ public sealed class TemplatePoolTests
 
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, allocated);
+    }
+
+    /// <summary>Spawns copies named "w{from}" … "w{to - 1}" and adds them to <paramref name="copies"/>.</summary>
+    private static void SpawnNamed(TemplatePool pool, SceneObject template, List<SceneObject> copies, int from, int to)
+    {
+        for (int i = from; i < to; i++)
+        {
+            var copy = pool.Spawn(template, Vector3.Zero, Quaternion.Identity);
+            copy.Name = $"w{i}";
+            copies.Add(copy);
+        }
     }
 
     private static System.Collections.IEnumerator Forever()
