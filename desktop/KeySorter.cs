@@ -54,12 +54,7 @@ internal sealed class KeySorter
         }
 
         // Keys are sorted as signed numbers: flipping the sign bit orders them as unsigned ones.
-        ulong first = (ulong)keys[0];
-        ulong differ = 0;
-        for (int i = 0; i < count; i++)
-        {
-            differ |= (ulong)keys[i] ^ first;
-        }
+        ulong differ = DifferingBits(keys.AsSpan(0, count));
 
         if (differ == 0)
         {
@@ -117,6 +112,19 @@ internal sealed class KeySorter
         }
     }
 
+    /// <summary>The bits where some key differs from the first; only they decide the order.</summary>
+    private static ulong DifferingBits(ReadOnlySpan<long> keys)
+    {
+        ulong first = (ulong)keys[0];
+        ulong differ = 0;
+        for (int i = 0; i < keys.Length; i++)
+        {
+            differ |= (ulong)keys[i] ^ first;
+        }
+
+        return differ;
+    }
+
     /// <summary>A least-significant-digit sort with its own count tables, on scratch it is given.</summary>
     private sealed class DigitSort
     {
@@ -136,13 +144,7 @@ internal sealed class KeySorter
                 return;
             }
 
-            // The bits where some key differs from the first; only they decide the order.
-            ulong first = (ulong)keys[0];
-            ulong differ = 0;
-            for (int i = 0; i < count; i++)
-            {
-                differ |= (ulong)keys[i] ^ first;
-            }
+            ulong differ = DifferingBits(keys);
 
             if (differ == 0)
             {
