@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace MarketBrawl.Engine;
 
@@ -64,24 +65,41 @@ internal sealed class CellGrid
     public void Build(Vector3[] points, int count, float cellSize)
     {
         EnsureCapacity(count);
-        int loX = int.MaxValue;
-        int loZ = int.MaxValue;
-        int hiX = int.MinValue;
-        int hiZ = int.MinValue;
+        var bounds = Bounds.None;
         for (int i = 0; i < count; i++)
         {
-            var p = points[i];
-            int x = CellOf(p.X, cellSize);
-            int z = CellOf(p.Z, cellSize);
-            cellXOfPoint[i] = x;
-            cellZOfPoint[i] = z;
-            loX = Math.Min(loX, x);
-            hiX = Math.Max(hiX, x);
-            loZ = Math.Min(loZ, z);
-            hiZ = Math.Max(hiZ, z);
+            Place(points[i], cellSize, i, cellXOfPoint, cellZOfPoint, ref bounds);
         }
 
-        Build(count, loX, hiX, loZ, hiZ);
+        Build(count, bounds);
+    }
+
+    /// <summary>Builds from cells already written for each point, within <paramref name="bounds"/>.</summary>
+    public void Build(int count, in Bounds bounds) => Build(count, bounds.LoX, bounds.HiX, bounds.LoZ, bounds.HiZ);
+
+    /// <summary>Writes point <paramref name="i"/>'s cell and widens <paramref name="bounds"/> to hold it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void Place(Vector3 point, float cellSize, int i, int[] cellX, int[] cellZ, ref Bounds bounds)
+    {
+        int x = CellOf(point.X, cellSize);
+        int z = CellOf(point.Z, cellSize);
+        cellX[i] = x;
+        cellZ[i] = z;
+        bounds.LoX = Math.Min(bounds.LoX, x);
+        bounds.HiX = Math.Max(bounds.HiX, x);
+        bounds.LoZ = Math.Min(bounds.LoZ, z);
+        bounds.HiZ = Math.Max(bounds.HiZ, z);
+    }
+
+    /// <summary>The cells some points cover, widened point by point from <see cref="None"/>.</summary>
+    internal struct Bounds
+    {
+        public int LoX;
+        public int HiX;
+        public int LoZ;
+        public int HiZ;
+
+        public static Bounds None => new() { LoX = int.MaxValue, HiX = int.MinValue, LoZ = int.MaxValue, HiZ = int.MinValue };
     }
 
     /// <summary>

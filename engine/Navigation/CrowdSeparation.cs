@@ -26,10 +26,7 @@ internal sealed class CrowdSeparation
     private float cell;
 
     // The bounds of the cells last written for the grid.
-    private int loX;
-    private int hiX;
-    private int loZ;
-    private int hiZ;
+    private CellGrid.Bounds bounds;
 
     public CrowdSeparation()
     {
@@ -75,33 +72,19 @@ internal sealed class CrowdSeparation
         var members = crowd.Members;
         var cellX = cells.CellX;
         var cellZ = cells.CellZ;
-        int newLoX = int.MaxValue;
-        int newLoZ = int.MaxValue;
-        int newHiX = int.MinValue;
-        int newHiZ = int.MinValue;
+        var found = CellGrid.Bounds.None;
         for (int i = 0; i < count; i++)
         {
-            var p = members[i].Position;
-            int x = CellGrid.CellOf(p.X, cell);
-            int z = CellGrid.CellOf(p.Z, cell);
-            cellX[i] = x;
-            cellZ[i] = z;
-            newLoX = Math.Min(newLoX, x);
-            newHiX = Math.Max(newHiX, x);
-            newLoZ = Math.Min(newLoZ, z);
-            newHiZ = Math.Max(newHiZ, z);
+            CellGrid.Place(members[i].Position, cell, i, cellX, cellZ, ref found);
         }
 
-        loX = newLoX;
-        hiX = newHiX;
-        loZ = newLoZ;
-        hiZ = newHiZ;
+        bounds = found;
     }
 
     /// <summary>Sorts the agents by the cells found and copies them in the grid's order.</summary>
     private void Sort(int count)
     {
-        cells.Build(count, loX, hiX, loZ, hiZ);
+        cells.Build(count, bounds);
         if (sorted.Length < count)
         {
             sorted = new CrowdMember[Math.Max(count, sorted.Length * 2)];
@@ -134,10 +117,7 @@ internal sealed class CrowdSeparation
         var corrections = crowd.Corrections;
         var cellX = cells.CellX;
         var cellZ = cells.CellZ;
-        int newLoX = int.MaxValue;
-        int newLoZ = int.MaxValue;
-        int newHiX = int.MinValue;
-        int newHiZ = int.MinValue;
+        var found = CellGrid.Bounds.None;
         for (int i = 0; i < count; i++)
         {
             bool value = false;
@@ -168,20 +148,10 @@ internal sealed class CrowdSeparation
             arrived[i] = value;
             ref var member = ref members[i];
             member.Position += corrections[i];
-            int x = CellGrid.CellOf(member.Position.X, cell);
-            int z = CellGrid.CellOf(member.Position.Z, cell);
-            cellX[i] = x;
-            cellZ[i] = z;
-            newLoX = Math.Min(newLoX, x);
-            newHiX = Math.Max(newHiX, x);
-            newLoZ = Math.Min(newLoZ, z);
-            newHiZ = Math.Max(newHiZ, z);
+            CellGrid.Place(member.Position, cell, i, cellX, cellZ, ref found);
         }
 
-        loX = newLoX;
-        hiX = newHiX;
-        loZ = newLoZ;
-        hiZ = newHiZ;
+        bounds = found;
     }
 
     /// <summary>
