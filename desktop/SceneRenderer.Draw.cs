@@ -24,6 +24,7 @@ internal sealed unsafe partial class SceneRenderer
         Rlgl.Viewport(0, 0, width, height);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
+        flushes.BeginFrame();
         bool soft = sceneDepth != 0;
         bool realtime = probe is not null && reflection is { Complete: true };
         var frameFeatures = LitFeatures.None;
@@ -311,6 +312,7 @@ internal sealed unsafe partial class SceneRenderer
 
         DrawCalls++;
         Triangles += mesh.TriangleCount * instances;
+        flushes.Drew(mesh.TriangleCount * instances);
     }
 
     /// <summary>Points the bound vertex array's instance attributes at the instance buffer, from instance <paramref name="first"/> on.</summary>
