@@ -34,6 +34,7 @@ internal sealed unsafe partial class SceneRenderer
         cullShadows = shadows;
         cullShadowReach = MathF.Min(quality.ShadowDistance, farClip);
         cullLodBias = quality.LodBias;
+        opaqueWithoutDepth = false;
         var split = runs.SplitGroups;
         for (int g = 0; g < split.Count; g++)
         {
@@ -214,6 +215,11 @@ internal sealed unsafe partial class SceneRenderer
                 item.Blend = BlendClass.Fade;
                 item.WritesDepth = false;
                 queue = Math.Max(queue, Material.TransparentQueue);
+            }
+
+            if (!item.WritesDepth && item.Blend is BlendClass.Opaque or BlendClass.Cutout && queue < Material.FirstBlendedQueue)
+            {
+                opaqueWithoutDepth = true;
             }
 
             var gpuMesh = MeshLevels.Uploaded(mesh, level, resources);

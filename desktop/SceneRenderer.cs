@@ -13,14 +13,15 @@ namespace MarketBrawl.Desktop;
 /// Draws the 3D scene of the main camera: renderers, terrains with their details, particles and world
 /// bars. Everything visible (inside the view and the far clip, at a detail level that is not too small)
 /// becomes an instance; instances are sorted by render queue, then opaque ones by state and blended
-/// ones back to front, and each run of equal mesh and state is one instanced draw from one buffer
+/// ones back to front; opaque batches then go by the distance band of their nearest instance (see
+/// <see cref="BatchOrder"/>) with their instances near to far, and each run of equal mesh and state is one instanced draw from one buffer
 /// uploaded per frame. Figures' parts are first culled as one group; renderers use the world bounds
 /// their transforms keep, and are culled and written in chunks on a few threads besides the main one.
 /// The buffers only grow, so a steady frame allocates nothing.
 /// </summary>
 internal sealed unsafe partial class SceneRenderer : IDisposable
 {
-    private const int FloatsPerInstance = 28;
+    internal const int FloatsPerInstance = 28;
     private const int InstanceStride = FloatsPerInstance * sizeof(float);
     private const int GlFloat = 0x1406;
     private const int FirstInstanceLocation = 8;
@@ -70,6 +71,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly Action<int, int> cullRange;
     private readonly Action<int, int> fillInstances;
     private readonly KeySorter sorter = new();
+    private readonly BatchOrder batchOrder = new();
+
+    // Set by the culling threads when an opaque or cutout draw writes no depth: its place in the
+    // order then matters, and the batches keep the order of their keys this frame.
+    private volatile bool opaqueWithoutDepth;
     private readonly RendererRuns runs = new();
     private readonly BaseInstanceDraw? baseInstance;
 
@@ -256,12 +262,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// Queue first; opaque and cutout by blend, texture and mesh so equal state is adjacent, then near
     /// to far; blended ones far to near. Queue takes the top 13 bits.
     /// </summary>
-    private static long SortKey(int queue, in DrawItem item, float distance)
+    internal static long SortKey(int queue, in DrawItem item, float distance)
     {
-        long key = (long)Math.Clamp(queue, 0, 8191) << 50;
+        long key = (long)Math.Clamp(queue, 0, 8191) << BatchOrder.QueueShift;
         if (queue < Material.FirstBlendedQueue)
         {
-            key |= (long)item.Blend << 46;
+            key |= (long)item.Blend << BatchOrder.BlendShift;
             key |= (long)((item.Texture?.Slot ?? 0) & 0xFFFF) << 30;
             key |= (long)(item.Mesh.Slot & 0xFFFF) << 14;
             key |= item.OutOfView ? 1L << 13 : 0L;
@@ -282,11 +288,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// Within one mesh and state, nearer instances first (in 1/16 m steps up to 512 m): the rasteriser
     /// skips the shading of what a nearer instance already hides, and a crowd hides much of itself.
     /// </summary>
-    private static long NearRank(float distance) => (long)MathF.Min(MathF.Max(distance, 0f) * 16f, 8191f);
+    private static long NearRank(float distance) => (long)MathF.Min(MathF.Max(distance, 0f) * 16f, BatchOrder.NearMask);
 
     private void SortAndUpload()
     {
         sorter.Sort(keys, order, count, cullPass);
+        batchOrder.Apply(keys, order, count, !opaqueWithoutDepth);
         Times.Part(PreparationTimes.Sort);
 
         // The probe's face draws its own copies of what it sees after the frame's instances.
@@ -321,7 +328,14 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     }
 
     /// <summary>Copies sorted items start..end into their order and writes their instance data; ranges run on several threads at once.</summary>
-    private void FillInstances(int start, int end)
+    private void FillInstances(int start, int end) => WriteInstances(order, items, rows, sortedItems, instanceData, start, end);
+
+    /// <summary>
+    /// Copies the items of places start..end of <paramref name="order"/> (item slots) into
+    /// <paramref name="sorted"/> and writes each one's row, emission and gloss at the same place of
+    /// <paramref name="data"/>, so instance i of a draw is drawn with item i's state.
+    /// </summary>
+    internal static void WriteInstances(int[] order, DrawItem[] items, InstanceRow[] rows, DrawItem[] sorted, float[] data, int start, int end)
     {
         int lookAheadEnd = end - FillLookAhead;
         for (int i = start; i < end; i++)
@@ -339,12 +353,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             }
 
             int slot = order[i];
-            ref var item = ref sortedItems[i];
+            ref var item = ref sorted[i];
             item = items[slot];
             int o = i * FloatsPerInstance;
-            Unsafe.As<float, InstanceRow>(ref instanceData[o]) = rows[slot];
-            Unsafe.As<float, Vector4>(ref instanceData[o + 20]) = item.Emission;
-            instanceData[o + 24] = item.Gloss;
+            Unsafe.As<float, InstanceRow>(ref data[o]) = rows[slot];
+            Unsafe.As<float, Vector4>(ref data[o + 20]) = item.Emission;
+            data[o + 24] = item.Gloss;
         }
     }
 
