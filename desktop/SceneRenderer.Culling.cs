@@ -208,13 +208,7 @@ internal sealed unsafe partial class SceneRenderer
             item.TexScale = material.MainTextureScale;
             item.Gloss = material.DrawnGloss;
             int queue = material.DrawnQueue;
-            if (renderer.Opacity < 1f)
-            {
-                row.Color.W *= renderer.Opacity;
-                item.Blend = BlendClass.Fade;
-                item.WritesDepth = false;
-                queue = Math.Max(queue, Material.TransparentQueue);
-            }
+            ApplyOpacity(ref item, ref row, renderer.Opacity, ref queue);
 
             var gpuMesh = MeshLevels.Uploaded(mesh, level, resources);
             if (gpuMesh is null || material.MainTexture is not null)
