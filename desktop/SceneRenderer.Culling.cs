@@ -209,13 +209,7 @@ internal sealed unsafe partial class SceneRenderer
             item.TexScale = material.MainTextureScale;
             item.Gloss = material.DrawnGloss;
             int queue = material.DrawnQueue;
-            if (renderer.Opacity < 1f)
-            {
-                row.Color.W *= renderer.Opacity;
-                item.Blend = BlendClass.Fade;
-                item.WritesDepth = false;
-                queue = Math.Max(queue, Material.TransparentQueue);
-            }
+            ApplyOpacity(ref item, ref row, renderer.Opacity, ref queue);
 
             if (!item.WritesDepth && item.Blend is BlendClass.Opaque or BlendClass.Cutout && queue < Material.FirstBlendedQueue)
             {

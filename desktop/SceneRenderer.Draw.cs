@@ -54,10 +54,24 @@ internal sealed unsafe partial class SceneRenderer
         bool? boundDepthWrite = null;
         Vector2 boundScale = new(float.NaN);
         float boundCutoff = float.NaN;
+        bool seeThroughStarted = false;
         while (start < count)
         {
             int end = RunEnd(start);
             ref var item = ref Sorted(start);
+            if (item.Blend == BlendClass.SeeThrough && !seeThroughStarted)
+            {
+                seeThroughStarted = true;
+                if (DrawSeeThroughDepth(start))
+                {
+                    // The depth pass had its own shader and state.
+                    boundFeatures = (LitFeatures)(-1);
+                    boundTwoSided = null;
+                    boundDepthWrite = null;
+                    boundDepthTest = null;
+                }
+            }
+
             var features = frameFeatures | (item.Texture is not null ? LitFeatures.Textured : 0) | (AnyGlossy(start, end) ? LitFeatures.Glossy : 0);
             if (features != boundFeatures)
             {
@@ -151,6 +165,7 @@ internal sealed unsafe partial class SceneRenderer
             start = end;
         }
 
+        EndSeeThrough();
         Rlgl.DisableVertexArray();
         Rlgl.ActiveTextureSlot(3);
         Rlgl.DisableTexture();
@@ -237,6 +252,7 @@ internal sealed unsafe partial class SceneRenderer
         {
             BlendClass.Cutout => 1,
             BlendClass.Fade => 2,
+            BlendClass.SeeThrough => 2,
             BlendClass.Additive => 2,
             BlendClass.Transparent => 3,
             _ => 0,

@@ -215,6 +215,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
 
         litVariants.Dispose();
+        DisposeSeeThrough();
         shadow.Dispose();
     }
 
