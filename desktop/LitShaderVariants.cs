@@ -9,10 +9,19 @@ internal sealed class LitShaderVariants : IDisposable
 {
     private readonly ShaderProgram?[] programs = new ShaderProgram?[(int)LitFeatures.Count];
     private readonly int[] passes = new int[(int)LitFeatures.Count];
+    private readonly Func<string, string, ShaderProgram> load;
+
+    public LitShaderVariants()
+        : this(static (vertex, fragment) => ShaderProgram.Load(vertex, fragment, "scene"))
+    {
+    }
+
+    /// <summary>Compiles each variant with <paramref name="load"/>, given its vertex and fragment source.</summary>
+    internal LitShaderVariants(Func<string, string, ShaderProgram> load) => this.load = load;
 
     /// <summary>The variant for these switches; main thread only.</summary>
     public ShaderProgram Get(LitFeatures features) =>
-        programs[(int)features] ??= ShaderProgram.Load(SceneShaderSource.Vertex, SceneShaderSource.FragmentFor(features), "scene");
+        programs[(int)features] ??= load(SceneShaderSource.VertexFor(features), SceneShaderSource.FragmentFor(features));
 
     /// <summary>
     /// Notes that the variant takes part in this pass; true the first time in the pass, when its

@@ -72,7 +72,7 @@ internal sealed unsafe partial class SceneRenderer
                 }
             }
 
-            var features = frameFeatures | (item.Texture is not null ? LitFeatures.Textured : 0) | (AnyGlossy(start, end) ? LitFeatures.Glossy : 0);
+            var features = frameFeatures | DrawFeatures(in item) | (item.Texture is not null ? LitFeatures.Textured : 0) | (AnyGlossy(start, end) ? LitFeatures.Glossy : 0);
             if (features != boundFeatures)
             {
                 boundFeatures = features;
@@ -100,6 +100,7 @@ internal sealed unsafe partial class SceneRenderer
             {
                 boundBlend = (int)item.Blend;
                 ApplyBlend(item.Blend);
+                SetColorBlend(item.Blend);
             }
 
             if (item.TwoSided != boundTwoSided)
@@ -181,6 +182,7 @@ internal sealed unsafe partial class SceneRenderer
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFaceBack);
         Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.EnableColorBlend();
     }
 
     /// <summary>Binds the lit shader's variant for these switches.</summary>

@@ -5,7 +5,10 @@ namespace MarketBrawl.Desktop;
 /// <summary>
 /// GLSL of the lit, instanced scene shader. Per instance: the model matrix (locations 8..11), the
 /// colour (12) and the emission with an unlit flag in w (13). Normals are brought to world space as
-/// rotation × scale⁻¹, which is exact for the rotate-and-scale transforms objects have.
+/// rotation × scale⁻¹, which is exact for the rotate-and-scale transforms objects have. The emission and
+/// gloss are the same at a triangle's corners and go flat, with no gradients to set up or interpolate; the
+/// colour stays interpolated, as the rasteriser's perspective-corrected value of a constant is off in the
+/// last bit and flat would change the rounding of many pixels (the emission, mostly zero or saturated, does not).
 /// </summary>
 internal static class SceneShaderSource
 {
@@ -13,7 +16,7 @@ internal static class SceneShaderSource
     public const int MaxVertexLights = 4;
     public const int ShadowCascadeTexelKernel = 2;
 
-    public const string Vertex = """
+    private const string VertexTemplate = """
         #version 330
         layout(location = 0) in vec3 vertexPosition;
         layout(location = 1) in vec2 vertexTexCoord;
@@ -38,10 +41,12 @@ internal static class SceneShaderSource
         out vec3 fragNormal;
         out vec2 fragTexCoord;
         out vec4 fragColor;
-        out vec4 fragEmission;
+        flat out vec4 fragEmission;
         out vec3 fragVertexLight;
+        #if SHADOWS == 1
         out vec4 fragLightSpace;
-        out float fragGloss;
+        #endif
+        flat out float fragGloss;
 
         void main()
         {
@@ -64,8 +69,10 @@ internal static class SceneShaderSource
             fragColor = instanceColor;
             fragEmission = instanceEmission;
             fragVertexLight = vl;
+            #if SHADOWS == 1
             // Looking the shadow up a little off the surface keeps lit faces from shadowing themselves.
             fragLightSpace = lightViewProjection * vec4(world.xyz + n * shadowNormalOffset, 1.0);
+            #endif
             fragGloss = instanceParams.x;
             gl_Position = viewProjection * world;
         }
@@ -77,10 +84,12 @@ internal static class SceneShaderSource
         in vec3 fragNormal;
         in vec2 fragTexCoord;
         in vec4 fragColor;
-        in vec4 fragEmission;
+        flat in vec4 fragEmission;
         in vec3 fragVertexLight;
+        #if SHADOW_MODE != 0
         in vec4 fragLightSpace;
-        in float fragGloss;
+        #endif
+        flat in float fragGloss;
 
         uniform sampler2D texture0;
         uniform sampler2D shadowMap;
@@ -112,11 +121,9 @@ internal static class SceneShaderSource
 
         float sunShadow(vec3 n)
         {
-            if (SHADOW_MODE == 0)
-            {
-                return 1.0;
-            }
-
+        #if SHADOW_MODE == 0
+            return 1.0;
+        #else
             vec3 p = fragLightSpace.xyz / fragLightSpace.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0 || distance(cameraPosition, fragPosition) > shadowDistance)
             {
@@ -139,6 +146,7 @@ internal static class SceneShaderSource
             }
 
             return lit / 9.0;
+        #endif
         }
 
         vec3 environment(vec3 r)
@@ -190,13 +198,13 @@ internal static class SceneShaderSource
                 albedo.a *= clamp((scene - eyeDepth(gl_FragCoord.z)) / softRange, 0.0, 1.0);
             }
 
-            if ((blendMode == 1 && albedo.a < alphaCutoff) || (blendMode >= 2 && albedo.a < 0.004))
+            if (OPAQUE == 0 && ((blendMode == 1 && albedo.a < alphaCutoff) || (blendMode >= 2 && albedo.a < 0.004)))
             {
                 discard;
             }
 
             vec3 color;
-            if (fragEmission.w > 0.5)
+            if (UNLIT == 1 || fragEmission.w > 0.5)
             {
                 color = albedo.rgb;
             }
@@ -236,8 +244,8 @@ internal static class SceneShaderSource
 
             float fog = clamp((distance(cameraPosition, fragPosition) - fogRange.x) / max(fogRange.y - fogRange.x, 1e-4), 0.0, 1.0);
             color = mix(color, fogColor, fog);
-            float alpha = blendMode >= 2 ? albedo.a : 1.0;
-            if (blendMode == 3)
+            float alpha = OPAQUE == 0 && blendMode >= 2 ? albedo.a : 1.0;
+            if (OPAQUE == 0 && blendMode == 3)
             {
                 color *= alpha;
             }
@@ -245,6 +253,16 @@ internal static class SceneShaderSource
             finalColor = vec4(color, alpha);
         }
         """;
+
+    /// <summary>
+    /// The lit vertex shader for one set of switches: without shadows it neither works out nor hands on
+    /// the light-space position.
+    /// </summary>
+    public static string VertexFor(LitFeatures features)
+    {
+        var defines = string.Create(CultureInfo.InvariantCulture, $"#define SHADOWS {On(features, LitFeatures.HardShadows | LitFeatures.SoftShadows)}\n");
+        return AfterVersion(VertexTemplate, defines);
+    }
 
     /// <summary>
     /// The lit fragment shader for one set of switches: each is a constant, so the compiler leaves out
@@ -255,9 +273,14 @@ internal static class SceneShaderSource
         int shadowMode = (features & LitFeatures.SoftShadows) != 0 ? 2 : (features & LitFeatures.HardShadows) != 0 ? 1 : 0;
         var defines = string.Create(
             CultureInfo.InvariantCulture,
-            $"#define SHADOW_MODE {shadowMode}\n#define SOFT_PARTICLES {On(features, LitFeatures.SoftParticles)}\n#define REFLECTIONS {On(features, LitFeatures.RealtimeReflections)}\n#define TEXTURED {On(features, LitFeatures.Textured)}\n#define GLOSSY {On(features, LitFeatures.Glossy)}\n");
-        int afterVersion = FragmentTemplate.IndexOf('\n') + 1;
-        return FragmentTemplate[..afterVersion] + defines + FragmentTemplate[afterVersion..];
+            $"#define SHADOW_MODE {shadowMode}\n#define SOFT_PARTICLES {On(features, LitFeatures.SoftParticles)}\n#define REFLECTIONS {On(features, LitFeatures.RealtimeReflections)}\n#define TEXTURED {On(features, LitFeatures.Textured)}\n#define GLOSSY {On(features, LitFeatures.Glossy)}\n#define UNLIT {On(features, LitFeatures.Unlit)}\n#define OPAQUE {On(features, LitFeatures.Opaque)}\n");
+        return AfterVersion(FragmentTemplate, defines);
+    }
+
+    private static string AfterVersion(string template, string defines)
+    {
+        int afterVersion = template.IndexOf('\n') + 1;
+        return template[..afterVersion] + defines + template[afterVersion..];
     }
 
     private static int On(LitFeatures features, LitFeatures feature) => (features & feature) != 0 ? 1 : 0;
