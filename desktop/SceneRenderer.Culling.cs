@@ -216,13 +216,14 @@ internal sealed unsafe partial class SceneRenderer
                 opaqueWithoutDepth = true;
             }
 
-            var gpuMesh = MeshLevels.Uploaded(mesh, level, resources);
+            int part = FacingPart(renderer, mesh, level, in item);
+            var gpuMesh = MeshLevels.Uploaded(mesh, part, resources);
             if (gpuMesh is null || material.MainTexture is not null)
             {
                 item.Mesh = null!;
                 item.Texture = null;
                 slotRenderer[slot] = i;
-                slotLevel[slot] = level;
+                slotLevel[slot] = part;
                 slotDistance[slot] = distance;
                 slotKeys[slot] = queue;
             }
