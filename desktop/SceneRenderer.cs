@@ -294,7 +294,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private void SortAndUpload()
     {
         sorter.Sort(keys, order, count, cullPass);
-        batchOrder.Apply(keys, order, count, !opaqueWithoutDepth);
+        batchOrder.Apply(keys, count, !opaqueWithoutDepth);
         Times.Part(PreparationTimes.Sort);
 
         // The probe's face draws its own copies of what it sees after the frame's instances.
@@ -328,23 +328,42 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Times.Part(PreparationTimes.Upload);
     }
 
-    /// <summary>Copies sorted items start..end into their order and writes their instance data; ranges run on several threads at once.</summary>
-    private void FillInstances(int start, int end) => WriteInstances(order, items, rows, sortedItems, instanceData, start, end);
+    /// <summary>Copies the items of draw places start..end into that order and writes their instance data; ranges run on several threads at once.</summary>
+    private void FillInstances(int start, int end) => WriteInstances(order, batchOrder, items, rows, sortedItems, instanceData, start, end);
 
     /// <summary>
-    /// Copies the items of places start..end of <paramref name="order"/> (item slots) into
-    /// <paramref name="sorted"/> and writes each one's row, emission and gloss at the same place of
-    /// <paramref name="data"/>, so instance i of a draw is drawn with item i's state.
+    /// Copies the items of draw places start..end (each reading the item slot <paramref name="order"/>
+    /// holds where <paramref name="drawOrder"/> maps the place) into <paramref name="sorted"/> and
+    /// writes each one's row, emission and gloss at the same place of <paramref name="data"/>, so
+    /// instance i of a draw is drawn with item i's state.
     /// </summary>
-    internal static void WriteInstances(int[] order, DrawItem[] items, InstanceRow[] rows, DrawItem[] sorted, float[] data, int start, int end)
+    internal static void WriteInstances(int[] order, BatchOrder drawOrder, DrawItem[] items, InstanceRow[] rows, DrawItem[] sorted, float[] data, int start, int end)
     {
-        int lookAheadEnd = end - FillLookAhead;
+        if (start >= end)
+        {
+            return;
+        }
+
+        int segment = drawOrder.SegmentAt(start);
+        int segmentEnd = drawOrder.SegmentEnd(segment);
+        int shift = drawOrder.SegmentFrom(segment) - drawOrder.SegmentPlace(segment);
+        int lookAheadEnd = drawOrder.Count - FillLookAhead;
         for (int i = start; i < end; i++)
         {
-            // The slots come in sort order, all over the arrays: asked for a few places ahead, their misses overlap.
-            if (i < lookAheadEnd && Sse.IsSupported)
+            while (i >= segmentEnd)
             {
-                int ahead = order[i + FillLookAhead];
+                segment++;
+                segmentEnd = drawOrder.SegmentEnd(segment);
+                shift = drawOrder.SegmentFrom(segment) - drawOrder.SegmentPlace(segment);
+            }
+
+            int from = i + shift;
+
+            // The slots come in sort order, all over the arrays: asked for a few places ahead, their
+            // misses overlap (across a segment's end the hint is merely wasted).
+            if (from < lookAheadEnd && Sse.IsSupported)
+            {
+                int ahead = order[from + FillLookAhead];
                 byte* nextItem = (byte*)Unsafe.AsPointer(ref items[ahead]);
                 byte* nextRow = (byte*)Unsafe.AsPointer(ref rows[ahead]);
                 Sse.Prefetch0(nextItem);
@@ -353,7 +372,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 Sse.Prefetch0(nextRow + 64);
             }
 
-            int slot = order[i];
+            int slot = order[from];
             ref var item = ref sorted[i];
             item = items[slot];
             int o = i * FloatsPerInstance;

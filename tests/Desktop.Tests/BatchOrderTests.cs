@@ -56,12 +56,28 @@ public sealed class BatchOrderTests
         /// <summary>Sorts and orders the draws as a frame does; returns the slots in draw order and the keys with them.</summary>
         public (int[] Order, long[] Keys) Ordered(bool mayMove = true, BatchOrder? batchOrder = null)
         {
+            var (sortedSlots, sortedKeys) = Sorted();
+            batchOrder ??= new BatchOrder();
+            batchOrder.Apply(sortedKeys, sortedKeys.Length, mayMove);
+            var order = new int[sortedSlots.Length];
+            var keys = new long[sortedSlots.Length];
+            for (int i = 0; i < order.Length; i++)
+            {
+                order[i] = sortedSlots[batchOrder.SourceOf(i)];
+                keys[i] = sortedKeys[batchOrder.SourceOf(i)];
+            }
+
+            return (order, keys);
+        }
+
+        /// <summary>The slots and keys sorted by key, as the renderer's sort leaves them.</summary>
+        public (int[] Slots, long[] Keys) Sorted()
+        {
             int count = Keys.Count;
             var keys = Keys.ToArray();
-            var order = Enumerable.Range(0, count).ToArray();
-            new KeySorter().Sort(keys, order, count);
-            (batchOrder ?? new BatchOrder()).Apply(keys, order, count, mayMove);
-            return (order, keys);
+            var slots = Enumerable.Range(0, count).ToArray();
+            new KeySorter().Sort(keys, slots, count);
+            return (slots, keys);
         }
     }
 
@@ -169,23 +185,29 @@ public sealed class BatchOrderTests
         }
 
         var batchOrder = new BatchOrder();
-        var (order, keys) = frame.Ordered(batchOrder: batchOrder);
+        var (sortedSlots, sortedKeys) = frame.Sorted();
+        batchOrder.Apply(sortedKeys, count, mayMove: true);
         Assert.True(batchOrder.Moved > 0);
 
+        // Written in uneven chunks, as the culling threads take them, starting inside segments.
         var items = frame.Items.ToArray();
         var rows = frame.Rows.ToArray();
         var sorted = new DrawItem[count];
         var data = new float[count * SceneRenderer.FloatsPerInstance];
-        SceneRenderer.WriteInstances(order, items, rows, sorted, data, 0, count / 2);
-        SceneRenderer.WriteInstances(order, items, rows, sorted, data, count / 2, count);
+        int chunk = 1 + (count / 7);
+        for (int start = 0; start < count; start += chunk)
+        {
+            SceneRenderer.WriteInstances(sortedSlots, batchOrder, items, rows, sorted, data, start, Math.Min(count, start + chunk));
+        }
 
+        var order = sorted.Select(item => (int)item.Center.X).ToArray();
+        var keys = order.Select(slot => frame.Keys[slot]).ToArray();
         Assert.Equal(Enumerable.Range(0, count), order.Order());
         for (int i = 0; i < count; i++)
         {
             int slot = order[i];
             int o = i * SceneRenderer.FloatsPerInstance;
-            Assert.Equal(frame.Keys[slot], keys[i]);
-            Assert.Equal(slot, sorted[i].Center.X);
+            Assert.Equal(sortedSlots[batchOrder.SourceOf(i)], slot);
             Assert.Same(items[slot].Mesh, sorted[i].Mesh);
             Assert.Equal(rows[slot].Model.Translation, new Vector3(data[o + 12], data[o + 13], data[o + 14]));
             Assert.Equal(slot, data[o + 16]);
@@ -218,25 +240,23 @@ public sealed class BatchOrderTests
         var frame = new Frame();
         for (int i = 0; i < 20000; i++)
         {
-            frame.Add("part", Material.OpaqueQueue, BlendClass.Opaque, random.Next(1, 300), (float)(random.NextDouble() * 80.0));
+            // A third of the batches start beyond the nearest band, so they move.
+            int mesh = random.Next(1, 300);
+            frame.Add("part", Material.OpaqueQueue, BlendClass.Opaque, mesh, (mesh < 100 ? 10f : 0f) + (float)(random.NextDouble() * 80.0));
         }
 
-        var sorter = new KeySorter();
+        var (order, keys) = frame.Sorted();
         var batchOrder = new BatchOrder();
-        var keys = new long[frame.Keys.Count];
-        var order = new int[keys.Length];
+        var items = frame.Items.ToArray();
+        var rows = frame.Rows.ToArray();
+        var sorted = new DrawItem[keys.Length];
+        var data = new float[keys.Length * SceneRenderer.FloatsPerInstance];
         long allocated = 0;
         for (int pass = 0; pass < 3; pass++)
         {
-            frame.Keys.CopyTo(keys);
-            for (int i = 0; i < order.Length; i++)
-            {
-                order[i] = i;
-            }
-
-            sorter.Sort(keys, order, keys.Length);
             long before = GC.GetAllocatedBytesForCurrentThread();
-            batchOrder.Apply(keys, order, keys.Length, mayMove: true);
+            batchOrder.Apply(keys, keys.Length, mayMove: true);
+            SceneRenderer.WriteInstances(order, batchOrder, items, rows, sorted, data, 0, keys.Length);
             allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         }
 
