@@ -166,6 +166,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         SortAndUpload();
         Times.Lap(PreparationTimes.SortAndUpload);
         Times.EndPreparationCpu();
+        SelectPointLights(world, quality);
 
         if (shadows)
         {
