@@ -241,7 +241,7 @@ internal sealed unsafe partial class SceneRenderer
             SetVec3(lit.Location("sunColor"), Vector3.Zero);
         }
 
-        SetPointLights(world, quality);
+        SetPointLights();
         var fog = world.FogColor ?? camera.BackgroundColor;
         SetVec3(lit.Location("fogColor"), new Vector3(fog.R, fog.G, fog.B));
         var fogRange = world.FogEnabled ? new Vector2(farClip * MathX.Clamp01(world.FogStart), farClip) : new Vector2(1e30f, 2e30f);
@@ -346,7 +346,8 @@ internal sealed unsafe partial class SceneRenderer
         }
     }
 
-    private void SetPointLights(RenderWorld world, QualitySettings quality)
+    /// <summary>The frame's pixel and vertex lights, nearest and brightest first; once, before its passes pick variants.</summary>
+    private void SelectPointLights(RenderWorld world, QualitySettings quality)
     {
         pointLights.Clear();
         var lights = world.Lights;
@@ -374,8 +375,11 @@ internal sealed unsafe partial class SceneRenderer
             Fill(pointLights[pixel + i], out vertexLightPosRange[i], out vertexLightColor[i]);
         }
 
-        SetInt(lit.Location("pixelLightCount"), pixel);
-        SetInt(lit.Location("vertexLightCount"), vertex);
+        litVariants.UseLights(pixel, vertex);
+    }
+
+    private void SetPointLights()
+    {
         fixed (Vector4* p = pixelLightPosRange)
         {
             Rlgl.SetUniform(lit.Location("pixelLightPosRange"), p, (int)ShaderUniformDataType.Vec4, SceneShaderSource.MaxPixelLights);

@@ -172,6 +172,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         SortAndUpload();
         Times.Lap(PreparationTimes.SortAndUpload);
         Times.EndPreparationCpu();
+        SelectPointLights(world, quality);
 
         if (shadows)
         {

@@ -5,10 +5,10 @@ namespace MarketBrawl.Desktop;
 /// <summary>
 /// GLSL of the lit, instanced scene shader. Per instance: the model matrix (locations 8..11), the
 /// colour (12) and the emission with an unlit flag in w (13). Normals are brought to world space as
-/// rotation × scale⁻¹, which is exact for the rotate-and-scale transforms objects have. The emission and
-/// gloss are the same at a triangle's corners and go flat, with no gradients to set up or interpolate; the
-/// colour stays interpolated, as the rasteriser's perspective-corrected value of a constant is off in the
-/// last bit and flat would change the rounding of many pixels (the emission, mostly zero or saturated, does not).
+/// rotation × scale⁻¹, which is exact for the rotate-and-scale transforms objects have. The unlit flag is
+/// flat: no gradients to set up or interpolate, and it is only compared. The colour, emission and gloss are
+/// constant over a triangle too but stay interpolated: the rasteriser's perspective-corrected value of a
+/// constant is off in the last bit, and flat would change the rounding of some pixels.
 /// </summary>
 internal static class SceneShaderSource
 {
@@ -32,7 +32,6 @@ internal static class SceneShaderSource
         uniform mat4 viewProjection;
         uniform mat4 lightViewProjection;
         uniform vec2 texScale;
-        uniform int vertexLightCount;
         uniform float shadowNormalOffset;
         uniform vec4 vertexLightPosRange[4];
         uniform vec3 vertexLightColor[4];
@@ -41,12 +40,15 @@ internal static class SceneShaderSource
         out vec3 fragNormal;
         out vec2 fragTexCoord;
         out vec4 fragColor;
-        flat out vec4 fragEmission;
+        out vec3 fragEmission;
+        flat out float fragUnlitFlag;
+        #if VERTEX_LIGHTS > 0
         out vec3 fragVertexLight;
+        #endif
         #if SHADOWS == 1
         out vec4 fragLightSpace;
         #endif
-        flat out float fragGloss;
+        out float fragGloss;
 
         void main()
         {
@@ -55,7 +57,7 @@ internal static class SceneShaderSource
             vec3 s2 = vec3(dot(instanceModel0.xyz, instanceModel0.xyz), dot(instanceModel1.xyz, instanceModel1.xyz), dot(instanceModel2.xyz, instanceModel2.xyz));
             vec3 n = normalize(mat3(model) * (vertexNormal / max(s2, vec3(1e-8))));
             vec3 vl = vec3(0.0);
-            for (int i = 0; i < vertexLightCount; i++)
+            for (int i = 0; i < VERTEX_LIGHTS; i++)
             {
                 vec3 d = vertexLightPosRange[i].xyz - world.xyz;
                 float dist = length(d);
@@ -67,8 +69,11 @@ internal static class SceneShaderSource
             fragNormal = n;
             fragTexCoord = vertexTexCoord * texScale;
             fragColor = instanceColor;
-            fragEmission = instanceEmission;
+            fragEmission = instanceEmission.rgb;
+            fragUnlitFlag = instanceEmission.w;
+            #if VERTEX_LIGHTS > 0
             fragVertexLight = vl;
+            #endif
             #if SHADOWS == 1
             // Looking the shadow up a little off the surface keeps lit faces from shadowing themselves.
             fragLightSpace = lightViewProjection * vec4(world.xyz + n * shadowNormalOffset, 1.0);
@@ -84,12 +89,15 @@ internal static class SceneShaderSource
         in vec3 fragNormal;
         in vec2 fragTexCoord;
         in vec4 fragColor;
-        flat in vec4 fragEmission;
+        in vec3 fragEmission;
+        flat in float fragUnlitFlag;
+        #if VERTEX_LIGHTS > 0
         in vec3 fragVertexLight;
+        #endif
         #if SHADOW_MODE != 0
         in vec4 fragLightSpace;
         #endif
-        flat in float fragGloss;
+        in float fragGloss;
 
         uniform sampler2D texture0;
         uniform sampler2D shadowMap;
@@ -97,7 +105,6 @@ internal static class SceneShaderSource
         uniform vec3 ambientColor;
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
-        uniform int pixelLightCount;
         uniform vec4 pixelLightPosRange[8];
         uniform vec3 pixelLightColor[8];
         uniform vec3 fogColor;
@@ -192,7 +199,7 @@ internal static class SceneShaderSource
                 albedo = texture(texture0, fragTexCoord) * fragColor;
             }
 
-            if (SOFT_PARTICLES == 1 && fragEmission.w > 1.5)
+            if (SOFT_PARTICLES == 1 && fragUnlitFlag > 1.5)
             {
                 float scene = eyeDepth(texture(sceneDepth, gl_FragCoord.xy / viewportSize).r);
                 albedo.a *= clamp((scene - eyeDepth(gl_FragCoord.z)) / softRange, 0.0, 1.0);
@@ -204,7 +211,7 @@ internal static class SceneShaderSource
             }
 
             vec3 color;
-            if (UNLIT == 1 || fragEmission.w > 0.5)
+            if (UNLIT == 1 || fragUnlitFlag > 0.5)
             {
                 color = albedo.rgb;
             }
@@ -217,8 +224,11 @@ internal static class SceneShaderSource
                     n = -n;
                 }
 
-                vec3 local = fragVertexLight;
-                for (int i = 0; i < pixelLightCount; i++)
+                vec3 local = vec3(0.0);
+                #if VERTEX_LIGHTS > 0
+                local = fragVertexLight;
+                #endif
+                for (int i = 0; i < PIXEL_LIGHTS; i++)
                 {
                     vec3 d = pixelLightPosRange[i].xyz - fragPosition;
                     float dist = length(d);
@@ -255,25 +265,26 @@ internal static class SceneShaderSource
         """;
 
     /// <summary>
-    /// The lit vertex shader for one set of switches: without shadows it neither works out nor hands on
-    /// the light-space position.
+    /// The lit vertex shader for one set of switches and this many vertex lights: without shadows it neither
+    /// works out nor hands on the light-space position, without vertex lights no light of its own; a fixed
+    /// count unrolls the loop, which runs the same sums in the same order without a mask per step.
     /// </summary>
-    public static string VertexFor(LitFeatures features)
+    public static string VertexFor(LitFeatures features, int vertexLights)
     {
-        var defines = string.Create(CultureInfo.InvariantCulture, $"#define SHADOWS {On(features, LitFeatures.HardShadows | LitFeatures.SoftShadows)}\n");
+        var defines = string.Create(CultureInfo.InvariantCulture, $"#define SHADOWS {On(features, LitFeatures.HardShadows | LitFeatures.SoftShadows)}\n#define VERTEX_LIGHTS {vertexLights}\n");
         return AfterVersion(VertexTemplate, defines);
     }
 
     /// <summary>
-    /// The lit fragment shader for one set of switches: each is a constant, so the compiler leaves out
-    /// the code it turns off.
+    /// The lit fragment shader for one set of switches and light counts: each is a constant, so the compiler
+    /// leaves out the code it turns off and unrolls the pixel lights' loop.
     /// </summary>
-    public static string FragmentFor(LitFeatures features)
+    public static string FragmentFor(LitFeatures features, int pixelLights, int vertexLights)
     {
         int shadowMode = (features & LitFeatures.SoftShadows) != 0 ? 2 : (features & LitFeatures.HardShadows) != 0 ? 1 : 0;
         var defines = string.Create(
             CultureInfo.InvariantCulture,
-            $"#define SHADOW_MODE {shadowMode}\n#define SOFT_PARTICLES {On(features, LitFeatures.SoftParticles)}\n#define REFLECTIONS {On(features, LitFeatures.RealtimeReflections)}\n#define TEXTURED {On(features, LitFeatures.Textured)}\n#define GLOSSY {On(features, LitFeatures.Glossy)}\n#define UNLIT {On(features, LitFeatures.Unlit)}\n#define OPAQUE {On(features, LitFeatures.Opaque)}\n");
+            $"#define SHADOW_MODE {shadowMode}\n#define SOFT_PARTICLES {On(features, LitFeatures.SoftParticles)}\n#define REFLECTIONS {On(features, LitFeatures.RealtimeReflections)}\n#define TEXTURED {On(features, LitFeatures.Textured)}\n#define GLOSSY {On(features, LitFeatures.Glossy)}\n#define UNLIT {On(features, LitFeatures.Unlit)}\n#define OPAQUE {On(features, LitFeatures.Opaque)}\n#define PIXEL_LIGHTS {pixelLights}\n#define VERTEX_LIGHTS {vertexLights}\n");
         return AfterVersion(FragmentTemplate, defines);
     }
 

@@ -18,12 +18,29 @@ public sealed class LitShaderVariantsTests
         });
 
         var sets = new[] { LitFeatures.None, LitFeatures.Opaque | LitFeatures.Textured, LitFeatures.SoftShadows | LitFeatures.Opaque, LitFeatures.Unlit };
-        var first = sets.Select(variants.Get).ToArray();
-        var again = sets.Reverse().Select(variants.Get).Reverse().ToArray();
+        var lights = new[] { (1, 4), (8, 4), (0, 0), (8, 0), (0, 4) };
+        var first = new List<ShaderProgram>();
+        var expected = new List<(string, string)>();
+        foreach (var (pixel, vertex) in lights)
+        {
+            variants.UseLights(pixel, vertex);
+            foreach (var features in sets)
+            {
+                first.Add(variants.Get(features));
+                expected.Add((SceneShaderSource.VertexFor(features, vertex), SceneShaderSource.FragmentFor(features, pixel, vertex)));
+            }
+        }
+
+        var again = new List<ShaderProgram>();
+        foreach (var (pixel, vertex) in lights.Reverse())
+        {
+            variants.UseLights(pixel, vertex);
+            again.InsertRange(0, sets.Select(variants.Get));
+        }
 
         Assert.Equal(first, again);
-        Assert.Equal(sets.Length, first.Select(p => p.Id).Distinct().Count());
-        Assert.Equal(sets.Select(f => (SceneShaderSource.VertexFor(f), SceneShaderSource.FragmentFor(f))), loaded);
+        Assert.Equal(first.Count, first.Select(p => p.Id).Distinct().Count());
+        Assert.Equal(expected, loaded);
     }
 
     [Fact]
@@ -34,7 +51,22 @@ public sealed class LitShaderVariantsTests
         Assert.True(variants.JoinPass(LitFeatures.Opaque, 1));
         Assert.False(variants.JoinPass(LitFeatures.Opaque, 1));
         Assert.True(variants.JoinPass(LitFeatures.Unlit, 1));
+        variants.UseLights(1, 4);
+        Assert.True(variants.JoinPass(LitFeatures.Opaque, 1));
+        Assert.False(variants.JoinPass(LitFeatures.Opaque, 1));
         Assert.True(variants.JoinPass(LitFeatures.Opaque, 2));
+    }
+
+    [Theory]
+    [InlineData(-1, 0)]
+    [InlineData(9, 0)]
+    [InlineData(0, -1)]
+    [InlineData(0, 5)]
+    public void LightCountsBeyondTheShadersArraysAreRefused(int pixel, int vertex)
+    {
+        var variants = new LitShaderVariants((_, _) => throw new InvalidOperationException("no compiling here"));
+
+        Assert.Throws<ArgumentOutOfRangeException>(() => variants.UseLights(pixel, vertex));
     }
 
     [Theory]
