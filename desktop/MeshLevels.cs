@@ -73,6 +73,36 @@ internal sealed class MeshLevels
         }
 
         var ofLevel = kept.parts[level] ??= new GpuMesh?[MeshSides.All + 1];
-        return ofLevel[left] ??= resources.UploadSides(mesh.GetLod(level), SidesOf(part));
+        if (ofLevel[left] is null)
+        {
+            UploadParts(mesh.GetLod(level), ofLevel, resources);
+        }
+
+        return ofLevel[left]!;
+    }
+
+    /// <summary>
+    /// Every part of a level at once, when the first is asked for, so the frames after (as figures turn
+    /// and new sides face away) find them ready and allocate nothing.
+    /// </summary>
+    private static void UploadParts(MeshLod lod, GpuMesh?[] ofLevel, GpuResources resources)
+    {
+        int present = lod.Sides.Present;
+        int absent = MeshSides.All & ~present;
+
+        // Each subset of the present sides, with the absent ones set as Facing gives them.
+        for (int kept = present; ; kept = (kept - 1) & present)
+        {
+            int sides = kept | absent;
+            if (sides != MeshSides.All)
+            {
+                ofLevel[~sides & MeshSides.All] ??= resources.UploadSides(lod, sides);
+            }
+
+            if (kept == 0)
+            {
+                break;
+            }
+        }
     }
 }

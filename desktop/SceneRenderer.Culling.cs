@@ -190,6 +190,7 @@ internal sealed unsafe partial class SceneRenderer
                 continue;
             }
 
+            level = FacingPart(renderer, material, mesh, level, inView, center, radius); // from here on a part of the level (MeshLevels.Part)
             renderer.IsVisible = inView;
             anyVisible |= inView;
             ref var item = ref items[slot];
@@ -216,14 +217,13 @@ internal sealed unsafe partial class SceneRenderer
                 opaqueWithoutDepth = true;
             }
 
-            int part = FacingPart(renderer, mesh, level, in item);
-            var gpuMesh = MeshLevels.Uploaded(mesh, part, resources);
+            var gpuMesh = MeshLevels.Uploaded(mesh, level, resources);
             if (gpuMesh is null || material.MainTexture is not null)
             {
                 item.Mesh = null!;
                 item.Texture = null;
                 slotRenderer[slot] = i;
-                slotLevel[slot] = part;
+                slotLevel[slot] = level;
                 slotDistance[slot] = distance;
                 slotKeys[slot] = queue;
             }
