@@ -361,8 +361,7 @@ internal sealed unsafe partial class SceneRenderer
             }
         }
 
-        lightComparer.From = cameraPosition;
-        pointLights.Sort(lightComparer.Comparison);
+        SortPointLights();
         int pixel = Math.Min(Math.Min(quality.PixelLightCount, SceneShaderSource.MaxPixelLights), pointLights.Count);
         int vertex = Math.Min(SceneShaderSource.MaxVertexLights, pointLights.Count - pixel);
         for (int i = 0; i < pixel; i++)
@@ -414,21 +413,4 @@ internal sealed unsafe partial class SceneRenderer
     private static void SetFloat(int location, float value) => Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Float, 1);
 
     private static void SetInt(int location, int value) => Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Int, 1);
-
-    private sealed class LightDistanceComparer : IComparer<Light>
-    {
-        public Vector3 From;
-
-        public LightDistanceComparer() => Comparison = Compare;
-
-        /// <summary>Made once: a sort through the comparer itself makes a delegate of its method at every call (64 B a frame).</summary>
-        public Comparison<Light> Comparison { get; }
-
-        public int Compare(Light? a, Light? b)
-        {
-            float da = Vector3.DistanceSquared(a!.Transform.Position, From) / MathF.Max(a.Intensity, 1e-4f);
-            float db = Vector3.DistanceSquared(b!.Transform.Position, From) / MathF.Max(b.Intensity, 1e-4f);
-            return da.CompareTo(db);
-        }
-    }
 }

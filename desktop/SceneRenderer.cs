@@ -45,7 +45,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly Vector3[] pixelLightColor = new Vector3[SceneShaderSource.MaxPixelLights];
     private readonly Vector4[] vertexLightPosRange = new Vector4[SceneShaderSource.MaxVertexLights];
     private readonly Vector3[] vertexLightColor = new Vector3[SceneShaderSource.MaxVertexLights];
-    private readonly LightDistanceComparer lightComparer = new();
     private DrawItem[] items = new DrawItem[1024];
 
     // Each item slot's matrix and colour, written where the item is.
