@@ -8,23 +8,7 @@ public sealed class OccluderFadeTests
     [Fact]
     public void AKnightBetweenTheCameraAndThePlayerFadesAndComesBackWhenHeLeaves()
     {
-        var market = MarketFixture.Load();
-        market.SkipIntro();
-        market.Spawner.Enabled = false;
-        var enemies = new List<Enemy>();
-        market.Runtime.Objects.FindAllOfType(enemies);
-        var knight = enemies.Find(e => e.Object.GetComponent<EnemyMovement>()?.enemyType == EnemyMovement.EnemyType.Knight)!;
-        knight.Object.GetComponent<EnemyMovement>()!.Enabled = false;
-        foreach (var other in enemies)
-        {
-            if (other != knight)
-            {
-                other.Object.SetActive(false);
-            }
-        }
-
-        var renderers = new List<MeshRenderer>();
-        knight.Object.GetComponentsInChildren(renderers);
+        var (market, knight, renderers) = LoneKnight();
         var camera = market.Runtime.Rendering.MainCamera!;
         void Frames(int n)
         {
@@ -49,23 +33,7 @@ public sealed class OccluderFadeTests
     [Fact]
     public void TheFadeEasesAtAnEvenPaceEachWayOverItsFadeTime()
     {
-        var market = MarketFixture.Load();
-        market.SkipIntro();
-        market.Spawner.Enabled = false;
-        var enemies = new List<Enemy>();
-        market.Runtime.Objects.FindAllOfType(enemies);
-        var knight = enemies.Find(e => e.Object.GetComponent<EnemyMovement>()?.enemyType == EnemyMovement.EnemyType.Knight)!;
-        knight.Object.GetComponent<EnemyMovement>()!.Enabled = false;
-        foreach (var other in enemies)
-        {
-            if (other != knight)
-            {
-                other.Object.SetActive(false);
-            }
-        }
-
-        var renderers = new List<MeshRenderer>();
-        knight.Object.GetComponentsInChildren(renderers);
+        var (market, knight, renderers) = LoneKnight();
         var fades = new List<OccluderFade>();
         market.Runtime.Objects.FindAllOfType(fades);
         var fade = Assert.Single(fades);
@@ -137,5 +105,28 @@ public sealed class OccluderFadeTests
         // Facing the wall the view is open again.
         Frames(48, 0f);
         Assert.All(renderers, r => Assert.Equal(1f, r.Opacity));
+    }
+
+    /// <summary>The market with one knight standing still and every other enemy gone.</summary>
+    private static (MarketFixture Market, Enemy Knight, List<MeshRenderer> Renderers) LoneKnight()
+    {
+        var market = MarketFixture.Load();
+        market.SkipIntro();
+        market.Spawner.Enabled = false;
+        var enemies = new List<Enemy>();
+        market.Runtime.Objects.FindAllOfType(enemies);
+        var knight = enemies.Find(e => e.Object.GetComponent<EnemyMovement>()?.enemyType == EnemyMovement.EnemyType.Knight)!;
+        knight.Object.GetComponent<EnemyMovement>()!.Enabled = false;
+        foreach (var other in enemies)
+        {
+            if (other != knight)
+            {
+                other.Object.SetActive(false);
+            }
+        }
+
+        var renderers = new List<MeshRenderer>();
+        knight.Object.GetComponentsInChildren(renderers);
+        return (market, knight, renderers);
     }
 }
