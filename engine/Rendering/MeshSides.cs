@@ -64,39 +64,49 @@ public sealed class MeshSides
     public int Facing(Vector3 eye, Vector3 slack)
     {
         int facing = All & ~Present;
-        for (int side = 0; side < 6; side++)
-        {
-            int axis = side / 2;
-            float beyond = side % 2 == 0 ? Axis(eye, axis) - limit[side] : limit[side] - Axis(eye, axis);
-            if (beyond > -Axis(slack, axis))
-            {
-                facing |= 1 << side;
-            }
-        }
-
+        facing |= eye.X - limit[0] > -slack.X ? 1 : 0;
+        facing |= limit[1] - eye.X > -slack.X ? 2 : 0;
+        facing |= eye.Y - limit[2] > -slack.Y ? 4 : 0;
+        facing |= limit[3] - eye.Y > -slack.Y ? 8 : 0;
+        facing |= eye.Z - limit[4] > -slack.Z ? 16 : 0;
+        facing |= limit[5] - eye.Z > -slack.Z ? 32 : 0;
         return facing;
     }
 
     /// <summary>
     /// The sides that may face a camera at <paramref name="camera"/> (world space) when the level is
-    /// drawn with <paramref name="model"/>, as <see cref="Facing(Vector3, Vector3)"/> gives them, with a
-    /// slack of <paramref name="slack"/> world units; every side for a matrix that mirrors or flattens,
-    /// which turns the triangles' winding over or leaves no front to speak of.
+    /// drawn with <paramref name="model"/> (an affine matrix), as <see cref="Facing(Vector3, Vector3)"/>
+    /// gives them, with a slack of <paramref name="slack"/> world units; every side for a matrix that
+    /// mirrors or flattens, which turns the triangles' winding over or leaves no front to speak of.
     /// </summary>
     public int Facing(in Matrix4x4 model, Vector3 camera, float slack)
     {
-        if (Present == 0 || !(model.GetDeterminant() > 0f) || !Matrix4x4.Invert(model, out var inverse))
+        if (Present == 0)
         {
             return All;
         }
 
-        // The slack as a length along each of the mesh's own axes: a world length times how fast that
-        // axis's coordinate grows across the world (faster along a squashed axis).
-        var perAxis = slack * new Vector3(
-            new Vector3(inverse.M11, inverse.M21, inverse.M31).Length(),
-            new Vector3(inverse.M12, inverse.M22, inverse.M32).Length(),
-            new Vector3(inverse.M13, inverse.M23, inverse.M33).Length());
-        return Facing(Vector3.Transform(camera, inverse), perAxis);
+        // The world images of the mesh's axes, and the inverse's columns times the determinant: how
+        // fast each of the mesh's own coordinates grows across the world.
+        var x = new Vector3(model.M11, model.M12, model.M13);
+        var y = new Vector3(model.M21, model.M22, model.M23);
+        var z = new Vector3(model.M31, model.M32, model.M33);
+        var alongX = Vector3.Cross(y, z);
+        var alongY = Vector3.Cross(z, x);
+        var alongZ = Vector3.Cross(x, y);
+        float determinant = Vector3.Dot(x, alongX);
+        if (!(determinant > 0f))
+        {
+            return All;
+        }
+
+        float inverse = 1f / determinant;
+        var offset = camera - model.Translation;
+        var eye = new Vector3(Vector3.Dot(offset, alongX), Vector3.Dot(offset, alongY), Vector3.Dot(offset, alongZ)) * inverse;
+
+        // The slack as a length along each of the mesh's own axes (longer along a squashed one).
+        var perAxis = new Vector3(alongX.Length(), alongY.Length(), alongZ.Length()) * (slack * inverse);
+        return Facing(eye, perAxis);
     }
 
     /// <summary>The level's triangles in their order without those of the sides missing from <paramref name="sides"/>.</summary>
