@@ -23,6 +23,7 @@ internal sealed unsafe class GpuResources : IDisposable
     private const int GlClampToEdge = 0x812F;
 
     private readonly Dictionary<MeshLod, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly List<GpuMesh> parts = new(256);
     private readonly Dictionary<Texture, GpuTexture> textures = new(ReferenceEqualityComparer.Instance);
     private readonly List<Texture> staleTextures = new();
     private int nextSlot = 1;
@@ -41,6 +42,39 @@ internal sealed unsafe class GpuResources : IDisposable
         gpu = Upload(lod);
         gpu.Slot = nextSlot++;
         meshes.Add(lod, gpu);
+        return gpu;
+    }
+
+    /// <summary>
+    /// The level's triangles without the sides missing from <paramref name="sides"/> (see
+    /// <see cref="MeshSides"/>), drawn from the whole level's vertex buffers through a vertex array and
+    /// indices of their own; a new one each call, which the caller keeps.
+    /// </summary>
+    public GpuMesh UploadSides(MeshLod lod, int sides)
+    {
+        var whole = GetMesh(lod);
+        var indices = lod.Sides.Indices(sides);
+        var gpu = new GpuMesh
+        {
+            IndexCount = indices.Length,
+            Whole = whole,
+            PositionBuffer = whole.PositionBuffer,
+            TexCoordBuffer = whole.TexCoordBuffer,
+            NormalBuffer = whole.NormalBuffer,
+            Slot = nextSlot++,
+        };
+        gpu.Vao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(gpu.Vao);
+        PointVertexAttribute(0, whole.PositionBuffer, 3);
+        PointVertexAttribute(1, whole.TexCoordBuffer, 2);
+        PointVertexAttribute(2, whole.NormalBuffer, 3);
+        fixed (ushort* p = indices)
+        {
+            gpu.IndexBuffer = Rlgl.LoadVertexBufferElement(p, indices.Length * 2, false);
+        }
+
+        Rlgl.DisableVertexArray();
+        parts.Add(gpu);
         return gpu;
     }
 
@@ -97,12 +131,19 @@ internal sealed unsafe class GpuResources : IDisposable
             Rlgl.UnloadVertexArray(gpu.Vao);
         }
 
+        foreach (var gpu in parts)
+        {
+            Rlgl.UnloadVertexBuffer(gpu.IndexBuffer);
+            Rlgl.UnloadVertexArray(gpu.Vao);
+        }
+
         foreach (var gpu in textures.Values)
         {
             Rlgl.UnloadTexture(gpu.Id);
         }
 
         meshes.Clear();
+        parts.Clear();
         textures.Clear();
     }
 
@@ -139,6 +180,13 @@ internal sealed unsafe class GpuResources : IDisposable
 
         Rlgl.DisableVertexArray();
         return gpu;
+    }
+
+    private static void PointVertexAttribute(uint location, uint buffer, int size)
+    {
+        Rlgl.EnableVertexBuffer(buffer);
+        Rlgl.SetVertexAttribute(location, size, GlFloat, false, 0, 0);
+        Rlgl.EnableVertexAttribute(location);
     }
 
     private static void UploadTexture(Texture texture, int mipLimit, GpuTexture gpu)

@@ -10,6 +10,8 @@ public sealed class MeshLod
 {
     public const int MaxVertices = 65535;
 
+    private MeshSides? sides;
+
     public MeshLod(Vector3[] positions, Vector3[] normals, Vector2[] uvs, ushort[] indices)
     {
         if (positions.Length > MaxVertices)
@@ -52,4 +54,20 @@ public sealed class MeshLod
     public int VertexCount => Positions.Length;
 
     public int TriangleCount => Indices.Length / 3;
+
+    /// <summary>Its triangles by the axis side they lie on, worked out on first use (from any thread).</summary>
+    public MeshSides Sides
+    {
+        get
+        {
+            var known = Volatile.Read(ref sides);
+            if (known is not null)
+            {
+                return known;
+            }
+
+            var built = new MeshSides(Positions, Indices);
+            return Interlocked.CompareExchange(ref sides, built, null) ?? built;
+        }
+    }
 }
