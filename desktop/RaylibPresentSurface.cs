@@ -9,11 +9,20 @@ internal sealed class RaylibPresentSurface : IPresentSurface
 
     public void Submit()
     {
+        // The 2D batch's upload waits for the driver's thread and then runs what is not yet handed
+        // to it on this thread: hand the frame's draws over first, then the batch's own draw.
+        DriverThread.Flush();
         Rlgl.DrawRenderBatchActive();
         DriverThread.Flush();
     }
 
-    public void Swap() => Raylib.SwapScreenBuffer();
+    public void Swap()
+    {
+        // Calls made since the frame's end (the next frame's shadow map and reflection face) go to
+        // the driver's thread first: waiting at the swap, the driver would run them on this thread.
+        DriverThread.Flush();
+        Raylib.SwapScreenBuffer();
+    }
 
     public void PollEvents() => Raylib.PollInputEvents();
 
