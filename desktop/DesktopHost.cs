@@ -120,7 +120,10 @@ public sealed class DesktopHost : IDisposable
 
             double cpuBefore = PreparationTimes.ThreadCpuMilliseconds();
             Runtime.Step(delta);
-            renderer!.PreparationTimes.SetMainThreadCpu((float)(PreparationTimes.ThreadCpuMilliseconds() - cpuBefore));
+
+            // The frame is still on its way to the screen (shown when the next one is drawn); the events come in now, as after every frame.
+            renderer!.Presenter.PollInput();
+            renderer.PreparationTimes.SetMainThreadCpu((float)(PreparationTimes.ThreadCpuMilliseconds() - cpuBefore));
             double ended = clock.Elapsed.TotalMilliseconds;
             renderer.PreparationTimes.SetFrameWall(frame > 0 ? (float)(ended - lastEnded) : 0f);
             lastEnded = ended;
@@ -167,6 +170,8 @@ public sealed class DesktopHost : IDisposable
             renderer!.ScreenshotPath = options.ScreenshotPath;
             Runtime.Step((float)(clock.Elapsed.TotalSeconds - last));
         }
+
+        renderer!.Presenter.ShowWaiting();
 
         return 0;
     }
@@ -311,14 +316,14 @@ public sealed class DesktopHost : IDisposable
         if (vsync == 0)
         {
             Raylib.ClearWindowState(ConfigFlags.VSyncHint);
-            Raylib.SetTargetFPS(FrameCapWithoutVSync);
+            renderer!.Presenter.FrameCap = FrameCapWithoutVSync;
         }
         else
         {
             Raylib.SetWindowState(ConfigFlags.VSyncHint);
             // Waiting for every second (third...) blank: cap at that share of the refresh rate.
             int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-            Raylib.SetTargetFPS(vsync > 1 && refresh > 0 ? refresh / vsync : 0);
+            renderer!.Presenter.FrameCap = vsync > 1 && refresh > 0 ? refresh / vsync : 0;
         }
     }
 }

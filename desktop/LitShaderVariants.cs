@@ -7,12 +7,39 @@ namespace MarketBrawl.Desktop;
 /// </summary>
 internal sealed class LitShaderVariants : IDisposable
 {
-    private readonly ShaderProgram?[] programs = new ShaderProgram?[(int)LitFeatures.Count];
-    private readonly int[] passes = new int[(int)LitFeatures.Count];
+    private const int Slots = (int)LitFeatures.Count * (SceneShaderSource.MaxPixelLights + 1) * (SceneShaderSource.MaxVertexLights + 1);
 
-    /// <summary>The variant for these switches; main thread only.</summary>
+    private readonly ShaderProgram?[] programs = new ShaderProgram?[Slots];
+    private readonly int[] passes = new int[Slots];
+    private readonly Func<string, string, ShaderProgram> load;
+    private int pixelLights;
+    private int vertexLights;
+
+    public LitShaderVariants()
+        : this(static (vertex, fragment) => ShaderProgram.Load(vertex, fragment, "scene"))
+    {
+    }
+
+    /// <summary>Compiles each variant with <paramref name="load"/>, given its vertex and fragment source.</summary>
+    internal LitShaderVariants(Func<string, string, ShaderProgram> load) => this.load = load;
+
+    /// <summary>
+    /// Sets how many pixel and vertex lights the variants that <see cref="Get"/> and <see cref="JoinPass"/>
+    /// give from now on are built for; the frame's lights are chosen once, before its passes.
+    /// </summary>
+    public void UseLights(int pixel, int vertex)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(pixel);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(pixel, SceneShaderSource.MaxPixelLights);
+        ArgumentOutOfRangeException.ThrowIfNegative(vertex);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(vertex, SceneShaderSource.MaxVertexLights);
+        pixelLights = pixel;
+        vertexLights = vertex;
+    }
+
+    /// <summary>The variant for these switches and the lights in use; main thread only.</summary>
     public ShaderProgram Get(LitFeatures features) =>
-        programs[(int)features] ??= ShaderProgram.Load(SceneShaderSource.Vertex, SceneShaderSource.FragmentFor(features), "scene");
+        programs[Slot(features)] ??= load(SceneShaderSource.VertexFor(features, vertexLights), SceneShaderSource.FragmentFor(features, pixelLights, vertexLights));
 
     /// <summary>
     /// Notes that the variant takes part in this pass; true the first time in the pass, when its
@@ -20,14 +47,18 @@ internal sealed class LitShaderVariants : IDisposable
     /// </summary>
     public bool JoinPass(LitFeatures features, int pass)
     {
-        if (passes[(int)features] == pass)
+        int slot = Slot(features);
+        if (passes[slot] == pass)
         {
             return false;
         }
 
-        passes[(int)features] = pass;
+        passes[slot] = pass;
         return true;
     }
+
+    private int Slot(LitFeatures features) =>
+        (int)features + (int)LitFeatures.Count * (pixelLights + (SceneShaderSource.MaxPixelLights + 1) * vertexLights);
 
     public void Dispose()
     {

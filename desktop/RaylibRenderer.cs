@@ -40,6 +40,9 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
     /// <summary>Where to write the next frame as PNG; cleared once written.</summary>
     public string? ScreenshotPath { get; set; }
 
+    /// <summary>Ends and shows the frames; a frame is shown when the next one begins drawing.</summary>
+    internal FramePresenter Presenter { get; } = new(new RaylibPresentSurface());
+
     /// <summary>Whether the last screenshot was written.</summary>
     public bool ScreenshotWritten { get; private set; }
 
@@ -71,7 +74,7 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
             scene.Prepare(runtime, camera, sceneWidth, sceneHeight, useTarget && quality.SoftParticles ? target!.DepthTexture : 0u);
         }
 
-        Raylib.BeginDrawing();
+        Presenter.BeginFrame();
         var background = camera is not null ? ScreenPainter.ToRaylib(camera.BackgroundColor) : new Raylib_cs.Color(16, 16, 20, 255);
         if (camera is not null)
         {
@@ -120,8 +123,7 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
             }
         }
 
-        DriverThread.Flush();
-        Raylib.EndDrawing();
+        Presenter.EndFrame();
     }
 
     public void Dispose()
@@ -165,7 +167,7 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         Fonts.DrawLine(overlay.Span, null, size, new Vector2(x, y), white);
         overlay.Clear().Add("draw calls ").Add(s.DrawCalls).Add("  triangles ").Add(s.Triangles).Add("  instances ").Add(s.Instances);
         Fonts.DrawLine(overlay.Span, null, size, new Vector2(x, y + line), white);
-        overlay.Clear().Add("garbage collections ").Add(s.Collections).Add("  allocated ").Add(s.AllocatedLastFrame).Add(" B  fps ").Add(Raylib.GetFPS());
+        overlay.Clear().Add("garbage collections ").Add(s.Collections).Add("  allocated ").Add(s.AllocatedLastFrame).Add(" B  fps ").Add(Presenter.FramesPerSecond);
         Fonts.DrawLine(overlay.Span, null, size, new Vector2(x, y + (2f * line)), white);
     }
 }

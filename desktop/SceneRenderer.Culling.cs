@@ -34,6 +34,7 @@ internal sealed unsafe partial class SceneRenderer
         cullShadows = shadows;
         cullShadowReach = MathF.Min(quality.ShadowDistance, farClip);
         cullLodBias = quality.LodBias;
+        opaqueWithoutDepth = false;
         var split = runs.SplitGroups;
         for (int g = 0; g < split.Count; g++)
         {
@@ -209,12 +210,11 @@ internal sealed unsafe partial class SceneRenderer
             item.TexScale = material.MainTextureScale;
             item.Gloss = material.DrawnGloss;
             int queue = material.DrawnQueue;
-            if (renderer.Opacity < 1f)
+            ApplyOpacity(ref item, ref row, renderer.Opacity, ref queue);
+
+            if (!item.WritesDepth && item.Blend is BlendClass.Opaque or BlendClass.Cutout && queue < Material.FirstBlendedQueue)
             {
-                row.Color.W *= renderer.Opacity;
-                item.Blend = BlendClass.Fade;
-                item.WritesDepth = false;
-                queue = Math.Max(queue, Material.TransparentQueue);
+                opaqueWithoutDepth = true;
             }
 
             var gpuMesh = MeshLevels.Uploaded(mesh, level, resources);

@@ -24,6 +24,7 @@ internal sealed unsafe partial class SceneRenderer
         Rlgl.Viewport(0, 0, width, height);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
+        flushes.BeginFrame();
         bool soft = sceneDepth != 0;
         bool realtime = probe is not null && reflection is { Complete: true };
         var frameFeatures = LitFeatures.None;
@@ -53,11 +54,25 @@ internal sealed unsafe partial class SceneRenderer
         bool? boundDepthWrite = null;
         Vector2 boundScale = new(float.NaN);
         float boundCutoff = float.NaN;
+        bool seeThroughStarted = false;
         while (start < count)
         {
             int end = RunEnd(start);
             ref var item = ref Sorted(start);
-            var features = frameFeatures | (item.Texture is not null ? LitFeatures.Textured : 0) | (AnyGlossy(start, end) ? LitFeatures.Glossy : 0);
+            if (item.Blend == BlendClass.SeeThrough && !seeThroughStarted)
+            {
+                seeThroughStarted = true;
+                if (DrawSeeThroughDepth(start))
+                {
+                    // The depth pass had its own shader and state.
+                    boundFeatures = (LitFeatures)(-1);
+                    boundTwoSided = null;
+                    boundDepthWrite = null;
+                    boundDepthTest = null;
+                }
+            }
+
+            var features = frameFeatures | DrawFeatures(in item) | (item.Texture is not null ? LitFeatures.Textured : 0) | (AnyGlossy(start, end) ? LitFeatures.Glossy : 0);
             if (features != boundFeatures)
             {
                 boundFeatures = features;
@@ -85,6 +100,7 @@ internal sealed unsafe partial class SceneRenderer
             {
                 boundBlend = (int)item.Blend;
                 ApplyBlend(item.Blend);
+                SetColorBlend(item.Blend);
             }
 
             if (item.TwoSided != boundTwoSided)
@@ -150,6 +166,7 @@ internal sealed unsafe partial class SceneRenderer
             start = end;
         }
 
+        EndSeeThrough();
         Rlgl.DisableVertexArray();
         Rlgl.ActiveTextureSlot(3);
         Rlgl.DisableTexture();
@@ -165,6 +182,7 @@ internal sealed unsafe partial class SceneRenderer
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFaceBack);
         Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.EnableColorBlend();
     }
 
     /// <summary>Binds the lit shader's variant for these switches.</summary>
@@ -223,7 +241,7 @@ internal sealed unsafe partial class SceneRenderer
             SetVec3(lit.Location("sunColor"), Vector3.Zero);
         }
 
-        SetPointLights(world, quality);
+        SetPointLights();
         var fog = world.FogColor ?? camera.BackgroundColor;
         SetVec3(lit.Location("fogColor"), new Vector3(fog.R, fog.G, fog.B));
         var fogRange = world.FogEnabled ? new Vector2(farClip * MathX.Clamp01(world.FogStart), farClip) : new Vector2(1e30f, 2e30f);
@@ -236,6 +254,7 @@ internal sealed unsafe partial class SceneRenderer
         {
             BlendClass.Cutout => 1,
             BlendClass.Fade => 2,
+            BlendClass.SeeThrough => 2,
             BlendClass.Additive => 2,
             BlendClass.Transparent => 3,
             _ => 0,
@@ -311,6 +330,7 @@ internal sealed unsafe partial class SceneRenderer
 
         DrawCalls++;
         Triangles += mesh.TriangleCount * instances;
+        flushes.Drew(mesh.TriangleCount * instances);
     }
 
     /// <summary>Points the bound vertex array's instance attributes at the instance buffer, from instance <paramref name="first"/> on.</summary>
@@ -326,7 +346,8 @@ internal sealed unsafe partial class SceneRenderer
         }
     }
 
-    private void SetPointLights(RenderWorld world, QualitySettings quality)
+    /// <summary>The frame's pixel and vertex lights, nearest and brightest first; once, before its passes pick variants.</summary>
+    private void SelectPointLights(RenderWorld world, QualitySettings quality)
     {
         pointLights.Clear();
         var lights = world.Lights;
@@ -340,8 +361,7 @@ internal sealed unsafe partial class SceneRenderer
             }
         }
 
-        lightComparer.From = cameraPosition;
-        pointLights.Sort(lightComparer.Comparison);
+        SortPointLights();
         int pixel = Math.Min(Math.Min(quality.PixelLightCount, SceneShaderSource.MaxPixelLights), pointLights.Count);
         int vertex = Math.Min(SceneShaderSource.MaxVertexLights, pointLights.Count - pixel);
         for (int i = 0; i < pixel; i++)
@@ -354,8 +374,11 @@ internal sealed unsafe partial class SceneRenderer
             Fill(pointLights[pixel + i], out vertexLightPosRange[i], out vertexLightColor[i]);
         }
 
-        SetInt(lit.Location("pixelLightCount"), pixel);
-        SetInt(lit.Location("vertexLightCount"), vertex);
+        litVariants.UseLights(pixel, vertex);
+    }
+
+    private void SetPointLights()
+    {
         fixed (Vector4* p = pixelLightPosRange)
         {
             Rlgl.SetUniform(lit.Location("pixelLightPosRange"), p, (int)ShaderUniformDataType.Vec4, SceneShaderSource.MaxPixelLights);
@@ -390,21 +413,4 @@ internal sealed unsafe partial class SceneRenderer
     private static void SetFloat(int location, float value) => Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Float, 1);
 
     private static void SetInt(int location, int value) => Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Int, 1);
-
-    private sealed class LightDistanceComparer : IComparer<Light>
-    {
-        public Vector3 From;
-
-        public LightDistanceComparer() => Comparison = Compare;
-
-        /// <summary>Made once: a sort through the comparer itself makes a delegate of its method at every call (64 B a frame).</summary>
-        public Comparison<Light> Comparison { get; }
-
-        public int Compare(Light? a, Light? b)
-        {
-            float da = Vector3.DistanceSquared(a!.Transform.Position, From) / MathF.Max(a.Intensity, 1e-4f);
-            float db = Vector3.DistanceSquared(b!.Transform.Position, From) / MathF.Max(b.Intensity, 1e-4f);
-            return da.CompareTo(db);
-        }
-    }
 }

@@ -37,7 +37,9 @@ internal sealed unsafe partial class SceneRenderer
                 item.TwoSided = false;
                 item.Cutoff = 0.5f;
                 item.TexScale = material?.MainTextureScale ?? Vector2.One;
-                keys[count - 1] = SortKey(Material.OpaqueQueue, in item, 0f);
+                // Ranked farthest: the ground hides little of what stands on it and is hidden by much of it,
+                // so it goes after the other opaque batches of its queue.
+                keys[count - 1] = SortKey(Material.OpaqueQueue, in item, float.PositiveInfinity);
             }
 
             GatherDetails(terrain, cached, quality, time);
@@ -68,7 +70,8 @@ internal sealed unsafe partial class SceneRenderer
             for (int k = 0; k < take; k++)
             {
                 ref readonly var detail = ref cell.Instances[k];
-                if (Vector3.DistanceSquared(detail.Position, cameraPosition) > rangeSquared)
+                float distanceSquared = Vector3.DistanceSquared(detail.Position, cameraPosition);
+                if (distanceSquared > rangeSquared)
                 {
                     continue;
                 }
@@ -95,7 +98,8 @@ internal sealed unsafe partial class SceneRenderer
                 item.TwoSided = true;
                 item.Cutoff = 0.5f;
                 item.TexScale = Vector2.One;
-                keys[count - 1] = SortKey(Material.CutoutQueue, in item, 0f);
+                // Cut-out tufts go near first like other opaque draws; blended ones keep the order they are gathered in.
+                keys[count - 1] = SortKey(Material.CutoutQueue, in item, soft ? 0f : MathF.Sqrt(distanceSquared));
             }
         }
     }

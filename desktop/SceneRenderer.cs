@@ -13,14 +13,15 @@ namespace MarketBrawl.Desktop;
 /// Draws the 3D scene of the main camera: renderers, terrains with their details, particles and world
 /// bars. Everything visible (inside the view and the far clip, at a detail level that is not too small)
 /// becomes an instance; instances are sorted by render queue, then opaque ones by state and blended
-/// ones back to front, and each run of equal mesh and state is one instanced draw from one buffer
+/// ones back to front; opaque batches then go by the distance band of their nearest instance (see
+/// <see cref="BatchOrder"/>) with their instances near to far, and each run of equal mesh and state is one instanced draw from one buffer
 /// uploaded per frame. Figures' parts are first culled as one group; renderers use the world bounds
 /// their transforms keep, and are culled and written in chunks on a few threads besides the main one.
 /// The buffers only grow, so a steady frame allocates nothing.
 /// </summary>
 internal sealed unsafe partial class SceneRenderer : IDisposable
 {
-    private const int FloatsPerInstance = 28;
+    internal const int FloatsPerInstance = 28;
     private const int InstanceStride = FloatsPerInstance * sizeof(float);
     private const int GlFloat = 0x1406;
     private const int FirstInstanceLocation = 8;
@@ -44,7 +45,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly Vector3[] pixelLightColor = new Vector3[SceneShaderSource.MaxPixelLights];
     private readonly Vector4[] vertexLightPosRange = new Vector4[SceneShaderSource.MaxVertexLights];
     private readonly Vector3[] vertexLightColor = new Vector3[SceneShaderSource.MaxVertexLights];
-    private readonly LightDistanceComparer lightComparer = new();
     private DrawItem[] items = new DrawItem[1024];
 
     // Each item slot's matrix and colour, written where the item is.
@@ -70,6 +70,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly Action<int, int> cullRange;
     private readonly Action<int, int> fillInstances;
     private readonly KeySorter sorter = new();
+    private readonly BatchOrder batchOrder = new();
+
+    // Set by the culling threads when an opaque or cutout draw writes no depth: its place in the
+    // order then matters, and the batches keep the order of their keys this frame.
+    private volatile bool opaqueWithoutDepth;
     private readonly RendererRuns runs = new();
     private readonly BaseInstanceDraw? baseInstance;
 
@@ -166,6 +171,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         SortAndUpload();
         Times.Lap(PreparationTimes.SortAndUpload);
         Times.EndPreparationCpu();
+        SelectPointLights(world, quality);
 
         if (shadows)
         {
@@ -209,6 +215,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
 
         litVariants.Dispose();
+        DisposeSeeThrough();
         shadow.Dispose();
     }
 
@@ -256,12 +263,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// Queue first; opaque and cutout by blend, texture and mesh so equal state is adjacent, then near
     /// to far; blended ones far to near. Queue takes the top 13 bits.
     /// </summary>
-    private static long SortKey(int queue, in DrawItem item, float distance)
+    internal static long SortKey(int queue, in DrawItem item, float distance)
     {
-        long key = (long)Math.Clamp(queue, 0, 8191) << 50;
+        long key = (long)Math.Clamp(queue, 0, 8191) << BatchOrder.QueueShift;
         if (queue < Material.FirstBlendedQueue)
         {
-            key |= (long)item.Blend << 46;
+            key |= (long)item.Blend << BatchOrder.BlendShift;
             key |= (long)((item.Texture?.Slot ?? 0) & 0xFFFF) << 30;
             key |= (long)(item.Mesh.Slot & 0xFFFF) << 14;
             key |= item.OutOfView ? 1L << 13 : 0L;
@@ -282,11 +289,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// Within one mesh and state, nearer instances first (in 1/16 m steps up to 512 m): the rasteriser
     /// skips the shading of what a nearer instance already hides, and a crowd hides much of itself.
     /// </summary>
-    private static long NearRank(float distance) => (long)MathF.Min(MathF.Max(distance, 0f) * 16f, 8191f);
+    private static long NearRank(float distance) => (long)MathF.Min(MathF.Max(distance, 0f) * 16f, BatchOrder.NearMask);
 
     private void SortAndUpload()
     {
         sorter.Sort(keys, order, count, cullPass);
+        batchOrder.Apply(keys, count, !opaqueWithoutDepth);
         Times.Part(PreparationTimes.Sort);
 
         // The probe's face draws its own copies of what it sees after the frame's instances.
@@ -320,16 +328,42 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Times.Part(PreparationTimes.Upload);
     }
 
-    /// <summary>Copies sorted items start..end into their order and writes their instance data; ranges run on several threads at once.</summary>
-    private void FillInstances(int start, int end)
+    /// <summary>Copies the items of draw places start..end into that order and writes their instance data; ranges run on several threads at once.</summary>
+    private void FillInstances(int start, int end) => WriteInstances(order, batchOrder, items, rows, sortedItems, instanceData, start, end);
+
+    /// <summary>
+    /// Copies the items of draw places start..end (each reading the item slot <paramref name="order"/>
+    /// holds where <paramref name="drawOrder"/> maps the place) into <paramref name="sorted"/> and
+    /// writes each one's row, emission and gloss at the same place of <paramref name="data"/>, so
+    /// instance i of a draw is drawn with item i's state.
+    /// </summary>
+    internal static void WriteInstances(int[] order, BatchOrder drawOrder, DrawItem[] items, InstanceRow[] rows, DrawItem[] sorted, float[] data, int start, int end)
     {
-        int lookAheadEnd = end - FillLookAhead;
+        if (start >= end)
+        {
+            return;
+        }
+
+        int segment = drawOrder.SegmentAt(start);
+        int segmentEnd = drawOrder.SegmentEnd(segment);
+        int shift = drawOrder.SegmentFrom(segment) - drawOrder.SegmentPlace(segment);
+        int lookAheadEnd = drawOrder.Count - FillLookAhead;
         for (int i = start; i < end; i++)
         {
-            // The slots come in sort order, all over the arrays: asked for a few places ahead, their misses overlap.
-            if (i < lookAheadEnd && Sse.IsSupported)
+            while (i >= segmentEnd)
             {
-                int ahead = order[i + FillLookAhead];
+                segment++;
+                segmentEnd = drawOrder.SegmentEnd(segment);
+                shift = drawOrder.SegmentFrom(segment) - drawOrder.SegmentPlace(segment);
+            }
+
+            int from = i + shift;
+
+            // The slots come in sort order, all over the arrays: asked for a few places ahead, their
+            // misses overlap (across a segment's end the hint is merely wasted).
+            if (from < lookAheadEnd && Sse.IsSupported)
+            {
+                int ahead = order[from + FillLookAhead];
                 byte* nextItem = (byte*)Unsafe.AsPointer(ref items[ahead]);
                 byte* nextRow = (byte*)Unsafe.AsPointer(ref rows[ahead]);
                 Sse.Prefetch0(nextItem);
@@ -338,13 +372,13 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 Sse.Prefetch0(nextRow + 64);
             }
 
-            int slot = order[i];
-            ref var item = ref sortedItems[i];
+            int slot = order[from];
+            ref var item = ref sorted[i];
             item = items[slot];
             int o = i * FloatsPerInstance;
-            Unsafe.As<float, InstanceRow>(ref instanceData[o]) = rows[slot];
-            Unsafe.As<float, Vector4>(ref instanceData[o + 20]) = item.Emission;
-            instanceData[o + 24] = item.Gloss;
+            Unsafe.As<float, InstanceRow>(ref data[o]) = rows[slot];
+            Unsafe.As<float, Vector4>(ref data[o + 20]) = item.Emission;
+            data[o + 24] = item.Gloss;
         }
     }
 

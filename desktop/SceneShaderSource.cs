@@ -5,7 +5,10 @@ namespace MarketBrawl.Desktop;
 /// <summary>
 /// GLSL of the lit, instanced scene shader. Per instance: the model matrix (locations 8..11), the
 /// colour (12) and the emission with an unlit flag in w (13). Normals are brought to world space as
-/// rotation × scale⁻¹, which is exact for the rotate-and-scale transforms objects have.
+/// rotation × scale⁻¹, which is exact for the rotate-and-scale transforms objects have. The unlit flag is
+/// flat: no gradients to set up or interpolate, and it is only compared. The colour, emission and gloss are
+/// constant over a triangle too but stay interpolated: the rasteriser's perspective-corrected value of a
+/// constant is off in the last bit, and flat would change the rounding of some pixels.
 /// </summary>
 internal static class SceneShaderSource
 {
@@ -13,7 +16,7 @@ internal static class SceneShaderSource
     public const int MaxVertexLights = 4;
     public const int ShadowCascadeTexelKernel = 2;
 
-    public const string Vertex = """
+    private const string VertexTemplate = """
         #version 330
         layout(location = 0) in vec3 vertexPosition;
         layout(location = 1) in vec2 vertexTexCoord;
@@ -29,7 +32,6 @@ internal static class SceneShaderSource
         uniform mat4 viewProjection;
         uniform mat4 lightViewProjection;
         uniform vec2 texScale;
-        uniform int vertexLightCount;
         uniform float shadowNormalOffset;
         uniform vec4 vertexLightPosRange[4];
         uniform vec3 vertexLightColor[4];
@@ -38,9 +40,14 @@ internal static class SceneShaderSource
         out vec3 fragNormal;
         out vec2 fragTexCoord;
         out vec4 fragColor;
-        out vec4 fragEmission;
+        out vec3 fragEmission;
+        flat out float fragUnlitFlag;
+        #if VERTEX_LIGHTS > 0
         out vec3 fragVertexLight;
+        #endif
+        #if SHADOWS == 1
         out vec4 fragLightSpace;
+        #endif
         out float fragGloss;
 
         void main()
@@ -50,7 +57,7 @@ internal static class SceneShaderSource
             vec3 s2 = vec3(dot(instanceModel0.xyz, instanceModel0.xyz), dot(instanceModel1.xyz, instanceModel1.xyz), dot(instanceModel2.xyz, instanceModel2.xyz));
             vec3 n = normalize(mat3(model) * (vertexNormal / max(s2, vec3(1e-8))));
             vec3 vl = vec3(0.0);
-            for (int i = 0; i < vertexLightCount; i++)
+            for (int i = 0; i < VERTEX_LIGHTS; i++)
             {
                 vec3 d = vertexLightPosRange[i].xyz - world.xyz;
                 float dist = length(d);
@@ -62,10 +69,15 @@ internal static class SceneShaderSource
             fragNormal = n;
             fragTexCoord = vertexTexCoord * texScale;
             fragColor = instanceColor;
-            fragEmission = instanceEmission;
+            fragEmission = instanceEmission.rgb;
+            fragUnlitFlag = instanceEmission.w;
+            #if VERTEX_LIGHTS > 0
             fragVertexLight = vl;
+            #endif
+            #if SHADOWS == 1
             // Looking the shadow up a little off the surface keeps lit faces from shadowing themselves.
             fragLightSpace = lightViewProjection * vec4(world.xyz + n * shadowNormalOffset, 1.0);
+            #endif
             fragGloss = instanceParams.x;
             gl_Position = viewProjection * world;
         }
@@ -77,9 +89,14 @@ internal static class SceneShaderSource
         in vec3 fragNormal;
         in vec2 fragTexCoord;
         in vec4 fragColor;
-        in vec4 fragEmission;
+        in vec3 fragEmission;
+        flat in float fragUnlitFlag;
+        #if VERTEX_LIGHTS > 0
         in vec3 fragVertexLight;
+        #endif
+        #if SHADOW_MODE != 0
         in vec4 fragLightSpace;
+        #endif
         in float fragGloss;
 
         uniform sampler2D texture0;
@@ -88,7 +105,6 @@ internal static class SceneShaderSource
         uniform vec3 ambientColor;
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
-        uniform int pixelLightCount;
         uniform vec4 pixelLightPosRange[8];
         uniform vec3 pixelLightColor[8];
         uniform vec3 fogColor;
@@ -112,11 +128,9 @@ internal static class SceneShaderSource
 
         float sunShadow(vec3 n)
         {
-            if (SHADOW_MODE == 0)
-            {
-                return 1.0;
-            }
-
+        #if SHADOW_MODE == 0
+            return 1.0;
+        #else
             vec3 p = fragLightSpace.xyz / fragLightSpace.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0 || distance(cameraPosition, fragPosition) > shadowDistance)
             {
@@ -139,6 +153,7 @@ internal static class SceneShaderSource
             }
 
             return lit / 9.0;
+        #endif
         }
 
         vec3 environment(vec3 r)
@@ -184,19 +199,19 @@ internal static class SceneShaderSource
                 albedo = texture(texture0, fragTexCoord) * fragColor;
             }
 
-            if (SOFT_PARTICLES == 1 && fragEmission.w > 1.5)
+            if (SOFT_PARTICLES == 1 && fragUnlitFlag > 1.5)
             {
                 float scene = eyeDepth(texture(sceneDepth, gl_FragCoord.xy / viewportSize).r);
                 albedo.a *= clamp((scene - eyeDepth(gl_FragCoord.z)) / softRange, 0.0, 1.0);
             }
 
-            if ((blendMode == 1 && albedo.a < alphaCutoff) || (blendMode >= 2 && albedo.a < 0.004))
+            if (OPAQUE == 0 && ((blendMode == 1 && albedo.a < alphaCutoff) || (blendMode >= 2 && albedo.a < 0.004)))
             {
                 discard;
             }
 
             vec3 color;
-            if (fragEmission.w > 0.5)
+            if (UNLIT == 1 || fragUnlitFlag > 0.5)
             {
                 color = albedo.rgb;
             }
@@ -209,8 +224,11 @@ internal static class SceneShaderSource
                     n = -n;
                 }
 
-                vec3 local = fragVertexLight;
-                for (int i = 0; i < pixelLightCount; i++)
+                vec3 local = vec3(0.0);
+                #if VERTEX_LIGHTS > 0
+                local = fragVertexLight;
+                #endif
+                for (int i = 0; i < PIXEL_LIGHTS; i++)
                 {
                     vec3 d = pixelLightPosRange[i].xyz - fragPosition;
                     float dist = length(d);
@@ -236,8 +254,8 @@ internal static class SceneShaderSource
 
             float fog = clamp((distance(cameraPosition, fragPosition) - fogRange.x) / max(fogRange.y - fogRange.x, 1e-4), 0.0, 1.0);
             color = mix(color, fogColor, fog);
-            float alpha = blendMode >= 2 ? albedo.a : 1.0;
-            if (blendMode == 3)
+            float alpha = OPAQUE == 0 && blendMode >= 2 ? albedo.a : 1.0;
+            if (OPAQUE == 0 && blendMode == 3)
             {
                 color *= alpha;
             }
@@ -247,17 +265,33 @@ internal static class SceneShaderSource
         """;
 
     /// <summary>
-    /// The lit fragment shader for one set of switches: each is a constant, so the compiler leaves out
-    /// the code it turns off.
+    /// The lit vertex shader for one set of switches and this many vertex lights: without shadows it neither
+    /// works out nor hands on the light-space position, without vertex lights no light of its own; a fixed
+    /// count unrolls the loop, which runs the same sums in the same order without a mask per step.
     /// </summary>
-    public static string FragmentFor(LitFeatures features)
+    public static string VertexFor(LitFeatures features, int vertexLights)
+    {
+        var defines = string.Create(CultureInfo.InvariantCulture, $"#define SHADOWS {On(features, LitFeatures.HardShadows | LitFeatures.SoftShadows)}\n#define VERTEX_LIGHTS {vertexLights}\n");
+        return AfterVersion(VertexTemplate, defines);
+    }
+
+    /// <summary>
+    /// The lit fragment shader for one set of switches and light counts: each is a constant, so the compiler
+    /// leaves out the code it turns off and unrolls the pixel lights' loop.
+    /// </summary>
+    public static string FragmentFor(LitFeatures features, int pixelLights, int vertexLights)
     {
         int shadowMode = (features & LitFeatures.SoftShadows) != 0 ? 2 : (features & LitFeatures.HardShadows) != 0 ? 1 : 0;
         var defines = string.Create(
             CultureInfo.InvariantCulture,
-            $"#define SHADOW_MODE {shadowMode}\n#define SOFT_PARTICLES {On(features, LitFeatures.SoftParticles)}\n#define REFLECTIONS {On(features, LitFeatures.RealtimeReflections)}\n#define TEXTURED {On(features, LitFeatures.Textured)}\n#define GLOSSY {On(features, LitFeatures.Glossy)}\n");
-        int afterVersion = FragmentTemplate.IndexOf('\n') + 1;
-        return FragmentTemplate[..afterVersion] + defines + FragmentTemplate[afterVersion..];
+            $"#define SHADOW_MODE {shadowMode}\n#define SOFT_PARTICLES {On(features, LitFeatures.SoftParticles)}\n#define REFLECTIONS {On(features, LitFeatures.RealtimeReflections)}\n#define TEXTURED {On(features, LitFeatures.Textured)}\n#define GLOSSY {On(features, LitFeatures.Glossy)}\n#define UNLIT {On(features, LitFeatures.Unlit)}\n#define OPAQUE {On(features, LitFeatures.Opaque)}\n#define PIXEL_LIGHTS {pixelLights}\n#define VERTEX_LIGHTS {vertexLights}\n");
+        return AfterVersion(FragmentTemplate, defines);
+    }
+
+    private static string AfterVersion(string template, string defines)
+    {
+        int afterVersion = template.IndexOf('\n') + 1;
+        return template[..afterVersion] + defines + template[afterVersion..];
     }
 
     private static int On(LitFeatures features, LitFeatures feature) => (features & feature) != 0 ? 1 : 0;

@@ -8,7 +8,7 @@ internal sealed class ShaderProgram : IDisposable
     private readonly Dictionary<string, int> locations = new(StringComparer.Ordinal);
     private Shader shader;
 
-    private ShaderProgram(Shader shader) => this.shader = shader;
+    internal ShaderProgram(Shader shader) => this.shader = shader;
 
     public uint Id => shader.Id;
 

@@ -228,8 +228,9 @@ public sealed partial class EnemyMovement : Component
         }
         else
         {
-            // Arrival reads the path's remaining length.
+            // Arrival reads the path's remaining length; every frame sets a parameter of the animator.
             PrefetchPath(agent);
+            PrefetchParameters(animator);
         }
     }
 

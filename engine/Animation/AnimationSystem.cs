@@ -18,9 +18,10 @@ public sealed partial class AnimationSystem
     private const int PoseWritesPerChunk = 128;
     private const int DefaultParallelPoseWritesFrom = 1_024;
 
-    // Animators to a chunk when steps are taken ahead, and the crowd from which that pays.
+    // Animators to a chunk when steps are taken ahead, and the crowd from which that pays: the same
+    // as the crowd's navigation, whose pass just before leaves the threads awake for these steps.
     private const int StepsPerChunk = 64;
-    private const int DefaultStepAheadFrom = 1_024;
+    private const int DefaultStepAheadFrom = 256;
 
     // Steps taken ahead this stage: what each slot is still owed, the walk's place, and the ticket
     // that animators stepped ahead compare with (0 while no stage is open).

@@ -81,6 +81,9 @@ public sealed partial class Animator
         Prefetch.Object(follower, followerLines);
     }
 
+    /// <summary>The parameter values alone, for a component about to set one.</summary>
+    internal void FetchParameters() => Prefetch.Object(values);
+
     /// <summary>The follower's object, which a follower asks whether it is active; once the follower itself has been fetched.</summary>
     internal void FetchFollowerObject()
     {

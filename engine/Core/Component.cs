@@ -167,6 +167,9 @@ public abstract class Component
     /// <summary>Asks for the corners and leg lengths of an agent's path ahead of reading its remaining distance.</summary>
     protected static void PrefetchPath(NavigationAgent? agent) => agent?.PrefetchPath();
 
+    /// <summary>Asks for an animator's parameter values ahead of setting or reading one; once the animator itself has been asked for.</summary>
+    protected static void PrefetchParameters(Animator? animator) => animator?.FetchParameters();
+
     /// <summary>Called on each component of a tree about to be copied by instantiate, before any of the tree's fields are taken.</summary>
     internal virtual void OnCopying()
     {

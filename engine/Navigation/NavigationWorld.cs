@@ -15,13 +15,14 @@ public sealed partial class NavigationWorld
 
     // Agents per chunk of the parallel passes over the crowd: about four chunks per thread, so the
     // last chunk under way when the others are done is short, within these bounds. Small crowds are
-    // stepped on the calling thread alone: below about a thousand agents waking the pass's threads
-    // three times a frame costs more than the chunks save (the crowd sweep's --nav-parallel-from
-    // measures it again).
+    // stepped on the calling thread alone: below a few hundred agents waking the pass's threads costs
+    // more than the chunks save. From there the threads, once awake, also serve the animation's steps
+    // taken ahead right after, and the hand-over to the physics hash needs no collider read on this
+    // thread (the crowd sweep's --nav-parallel-from measures it again).
     internal const int MaxChunk = 128;
     internal const int MinChunk = 32;
     private const int ChunksPerThread = 4;
-    internal const int DefaultParallelFrom = 1_024;
+    internal const int DefaultParallelFrom = 256;
 
     private readonly Runtime runtime;
     private readonly List<NavigationSurface> surfaces = new();

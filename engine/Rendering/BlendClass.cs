@@ -17,4 +17,11 @@ public enum BlendClass
 
     /// <summary>Adds its colour to what is behind (glows, fire), no depth writes.</summary>
     Additive,
+
+    /// <summary>
+    /// A body faded out of the way by its renderer's opacity, never a material's own: drawn after every
+    /// other blended item, its depth first, so only its nearest surface is blended, once, over what
+    /// stands behind it (its inner parts and the bodies it covers don't show through it).
+    /// </summary>
+    SeeThrough,
 }

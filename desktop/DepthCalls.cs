@@ -1,0 +1,72 @@
+using System.Runtime.InteropServices;
+
+namespace MarketBrawl.Desktop;
+
+/// <summary>
+/// The depth state Raylib's layer does not reach: the depth function and the polygon offset that the
+/// see-through bodies' two passes need. Null where the context has no such entry points.
+/// </summary>
+internal sealed unsafe partial class DepthCalls
+{
+    private const int GlLess = 0x0201;
+    private const int GlLessOrEqual = 0x0203;
+    private const int GlPolygonOffsetFill = 0x8037;
+
+    private readonly delegate* unmanaged<int, void> depthFunc;
+    private readonly delegate* unmanaged<float, float, void> polygonOffset;
+    private readonly delegate* unmanaged<int, void> enable;
+    private readonly delegate* unmanaged<int, void> disable;
+
+    private DepthCalls(nint depthFunc, nint polygonOffset, nint enable, nint disable)
+    {
+        this.depthFunc = (delegate* unmanaged<int, void>)depthFunc;
+        this.polygonOffset = (delegate* unmanaged<float, float, void>)polygonOffset;
+        this.enable = (delegate* unmanaged<int, void>)enable;
+        this.disable = (delegate* unmanaged<int, void>)disable;
+    }
+
+    /// <summary>The calls of the current context; null when it lacks them (or on a system without libGL).</summary>
+    public static DepthCalls? Load()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return null;
+        }
+
+        try
+        {
+            nint depthFunc = glXGetProcAddressARB("glDepthFunc");
+            nint polygonOffset = glXGetProcAddressARB("glPolygonOffset");
+            nint enable = glXGetProcAddressARB("glEnable");
+            nint disable = glXGetProcAddressARB("glDisable");
+            return depthFunc == 0 || polygonOffset == 0 || enable == 0 || disable == 0 ? null : new DepthCalls(depthFunc, polygonOffset, enable, disable);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Less-or-equal depth test on, or back to less (Raylib's own).</summary>
+    public void LessOrEqual(bool on) => depthFunc(on ? GlLessOrEqual : GlLess);
+
+    /// <summary>
+    /// Writes depth a few steps farther than the surface lies, or stops: a later pass of the same
+    /// surface then passes a less-or-equal test even where its depth comes out a rounding step off.
+    /// </summary>
+    public void PushBack(bool on)
+    {
+        if (on)
+        {
+            polygonOffset(0f, 4f);
+            enable(GlPolygonOffsetFill);
+        }
+        else
+        {
+            disable(GlPolygonOffsetFill);
+        }
+    }
+
+    [LibraryImport("libGL.so.1", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial nint glXGetProcAddressARB(string name);
+}

@@ -1,0 +1,23 @@
+namespace MarketBrawl.Desktop;
+
+/// <summary>What showing a drawn frame needs of the window: the calls <see cref="FramePresenter"/> puts in order.</summary>
+internal interface IPresentSurface
+{
+    /// <summary>Seconds on a steady clock.</summary>
+    double Now { get; }
+
+    /// <summary>Draws what the 2D batch still holds and sends the frame's calls on to the driver without waiting.</summary>
+    void Submit();
+
+    /// <summary>Shows the drawn frame; returns once the driver has finished it.</summary>
+    void Swap();
+
+    /// <summary>Takes in the window's events (keys, mouse, resizes, closing) since the last poll.</summary>
+    void PollEvents();
+
+    /// <summary>Begins drawing a frame.</summary>
+    void BeginDrawing();
+
+    /// <summary>Waits this long.</summary>
+    void Wait(double seconds);
+}
