@@ -3,23 +3,21 @@ using System.Runtime.InteropServices;
 namespace MarketBrawl.Desktop;
 
 /// <summary>
-/// The depth state Raylib's layer does not reach: the depth function and the polygon offset that the
-/// see-through bodies' two passes need. Null where the context has no such entry points.
+/// The depth state Raylib's layer does not reach: the polygon offset that the see-through bodies' two
+/// passes need. Raylib's layer sets a less-or-equal depth test once when it starts and keeps it, which
+/// the colour pass relies on to find the surface its depth pass wrote. Null where the context has no
+/// such entry points.
 /// </summary>
 internal sealed unsafe partial class DepthCalls
 {
-    private const int GlLess = 0x0201;
-    private const int GlLessOrEqual = 0x0203;
     private const int GlPolygonOffsetFill = 0x8037;
 
-    private readonly delegate* unmanaged<int, void> depthFunc;
     private readonly delegate* unmanaged<float, float, void> polygonOffset;
     private readonly delegate* unmanaged<int, void> enable;
     private readonly delegate* unmanaged<int, void> disable;
 
-    private DepthCalls(nint depthFunc, nint polygonOffset, nint enable, nint disable)
+    private DepthCalls(nint polygonOffset, nint enable, nint disable)
     {
-        this.depthFunc = (delegate* unmanaged<int, void>)depthFunc;
         this.polygonOffset = (delegate* unmanaged<float, float, void>)polygonOffset;
         this.enable = (delegate* unmanaged<int, void>)enable;
         this.disable = (delegate* unmanaged<int, void>)disable;
@@ -35,20 +33,16 @@ internal sealed unsafe partial class DepthCalls
 
         try
         {
-            nint depthFunc = glXGetProcAddressARB("glDepthFunc");
             nint polygonOffset = glXGetProcAddressARB("glPolygonOffset");
             nint enable = glXGetProcAddressARB("glEnable");
             nint disable = glXGetProcAddressARB("glDisable");
-            return depthFunc == 0 || polygonOffset == 0 || enable == 0 || disable == 0 ? null : new DepthCalls(depthFunc, polygonOffset, enable, disable);
+            return polygonOffset == 0 || enable == 0 || disable == 0 ? null : new DepthCalls(polygonOffset, enable, disable);
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {
             return null;
         }
     }
-
-    /// <summary>Less-or-equal depth test on, or back to less (Raylib's own).</summary>
-    public void LessOrEqual(bool on) => depthFunc(on ? GlLessOrEqual : GlLess);
 
     /// <summary>
     /// Writes depth a few steps farther than the surface lies, or stops: a later pass of the same

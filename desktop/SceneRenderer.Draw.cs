@@ -166,7 +166,6 @@ internal sealed unsafe partial class SceneRenderer
             start = end;
         }
 
-        EndSeeThrough();
         Rlgl.DisableVertexArray();
         Rlgl.ActiveTextureSlot(3);
         Rlgl.DisableTexture();

@@ -87,8 +87,8 @@ internal sealed unsafe partial class SceneRenderer
     /// <summary>
     /// Writes the depth of the see-through items first..count (the end of the sorted order), near to far,
     /// pushed back a little so their colour pass finds its own surface with a less-or-equal test; returns
-    /// false, having drawn nothing, where the context gives no depth function (they are then blended as a
-    /// plain fade). Leaves the lit shader unbound and the depth test less-or-equal.
+    /// false, having drawn nothing, where the context gives no polygon offset (they are then blended as a
+    /// plain fade). Leaves the lit shader unbound.
     /// </summary>
     private bool DrawSeeThroughDepth(int first)
     {
@@ -128,12 +128,8 @@ internal sealed unsafe partial class SceneRenderer
 
         depthCalls.PushBack(false);
         Rlgl.ColorMask(true, true, true, true);
-        depthCalls.LessOrEqual(true);
         return true;
     }
-
-    /// <summary>Puts the depth test back to less after the see-through pass.</summary>
-    private void EndSeeThrough() => depthCalls?.LessOrEqual(false);
 
     private void DisposeSeeThrough() => depthOnly?.Dispose();
 }
