@@ -254,10 +254,10 @@ public sealed class BatchOrderTests
         long allocated = 0;
         for (int pass = 0; pass < 3; pass++)
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
+            long before = ThreadAllocations.Start();
             batchOrder.Apply(keys, keys.Length, mayMove: true);
             SceneRenderer.WriteInstances(order, batchOrder, items, rows, sorted, data, 0, keys.Length);
-            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            allocated = ThreadAllocations.Since(before);
         }
 
         Assert.True(batchOrder.Moved > 0);

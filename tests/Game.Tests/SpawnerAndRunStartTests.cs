@@ -49,13 +49,13 @@ public class SpawnerAndRunStartTests
             arena.Host.Step(QuarterSecond);
         }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = ThreadAllocations.Start();
         while (arena.Spawner.survivalTime < 3_601)
         {
             arena.Host.Step(QuarterSecond);
         }
 
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = ThreadAllocations.Since(before);
         Assert.Equal(("3601", 0L), (label.Text, allocated));
     }
 

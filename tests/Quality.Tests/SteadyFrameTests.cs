@@ -22,9 +22,9 @@ public sealed class SteadyFrameTests
         rig.Api.autoReloadCamsTerrains();
         rig.Frames(120, frame);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = ThreadAllocations.Start();
         rig.Frames(150, frame);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = ThreadAllocations.Since(before);
 
         Assert.Equal(0, allocated);
     }

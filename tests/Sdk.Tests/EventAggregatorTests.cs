@@ -175,7 +175,7 @@ public class EventAggregatorTests
         aggregator.Publish(pause);
         aggregator.Publish(new TimeMasterEvent(1f));
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = ThreadAllocations.Start();
         for (int i = 0; i < 1000; i++)
         {
             aggregator.Publish(line);
@@ -183,7 +183,7 @@ public class EventAggregatorTests
             aggregator.Publish(new TimeMasterEvent(1f));
         }
 
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = ThreadAllocations.Since(before);
         Assert.Equal(0, allocated);
         Assert.Equal(2002, subscribers[0].Count);
     }

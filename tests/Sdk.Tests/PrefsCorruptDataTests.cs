@@ -52,9 +52,9 @@ public class PrefsCorruptDataTests
         string stored = "{\"a\":\"" + new string(':', 4_000_000) + "\"}";
         harrowfen.VantorelGames.CommonModules.ContainerJsonReader.ReadMap("{\"warm\":1}");
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = ThreadAllocations.Start();
         var map = harrowfen.VantorelGames.CommonModules.ContainerJsonReader.ReadMap(stored);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = ThreadAllocations.Since(before);
 
         Assert.Equal(4_000_000, ((string)map!["a"]!).Length);
 

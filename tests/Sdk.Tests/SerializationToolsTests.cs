@@ -94,9 +94,9 @@ public class SerializationToolsTests
         SerializationTools.EncodeJSON(map);
         SerializationTools.EncodeJSON(map);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = ThreadAllocations.Start();
         string json = SerializationTools.EncodeJSON(map);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = ThreadAllocations.Since(before);
 
         Assert.InRange(allocated, 1, (2 * json.Length) + 64);
     }

@@ -78,9 +78,9 @@ public sealed class TextShaperTests
         // Other numbers reuse the digits already shaped.
         string other = "Coins: 4321";
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = ThreadAllocations.Start();
         float width = shaper.Measure(label) + shaper.Measure(hindi) + shaper.Measure(other);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = ThreadAllocations.Since(before);
 
         Assert.Equal(0, allocated);
         Assert.True(width > 0f);

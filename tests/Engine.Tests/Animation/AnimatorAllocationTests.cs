@@ -57,9 +57,9 @@ public sealed class AnimatorAllocationTests
         }
 
         host.StepFrames(300);
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = ThreadAllocations.Start();
         host.StepFrames(300);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = ThreadAllocations.Since(before);
 
         Assert.Equal(0, allocated);
         Assert.True(entered.Count > 200 * 5);

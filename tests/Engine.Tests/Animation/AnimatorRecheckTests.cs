@@ -116,10 +116,10 @@ public sealed class AnimatorRecheckTests
 
         // Another state's change moves the controller's shape stamp; neither list is made again.
         release.AddTransition(grab).AfterExitTime(1f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = ThreadAllocations.Start();
         var none = hold.ExitTimeTransitions;
         var again = grab.ExitTimeTransitions;
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = ThreadAllocations.Since(before);
 
         Assert.Empty(none);
         Assert.Same(kept, again);
@@ -139,10 +139,10 @@ public sealed class AnimatorRecheckTests
         Assert.Empty(idle.ExitTimeTransitions);
 
         // A knight's strike first played long into a run: its list was made with the idle state's.
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = ThreadAllocations.Start();
         var strikeList = strike.ExitTimeTransitions;
         var recoverList = recover.ExitTimeTransitions;
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = ThreadAllocations.Since(before);
 
         Assert.Equal(0, allocated);
         Assert.Same(recover, Assert.Single(strikeList).Destination);

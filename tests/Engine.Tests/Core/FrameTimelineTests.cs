@@ -40,13 +40,13 @@ public sealed class FrameTimelineTests
         var timeline = new FrameTimeline(frameCapacity: 3);
         host.Runtime.Timeline = timeline;
         pass.Timeline = timeline;
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = ThreadAllocations.Start();
         for (int frame = 0; frame < 4; frame++)
         {
             host.Step(1f / 64f);
         }
 
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = ThreadAllocations.Since(before);
         Assert.Equal(3, timeline.Frames);
         Assert.Equal(0, allocated);
         Assert.Equal((10, 5), (runner.Visits[0], runner.Visits[99]));

@@ -156,13 +156,13 @@ public sealed class ParallelPassTests
         };
         pass.Run(sums.Length, 256, work);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = ThreadAllocations.Start();
         for (int round = 0; round < 20; round++)
         {
             pass.Run(sums.Length, 256, work);
         }
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, ThreadAllocations.Since(before));
         Assert.Equal(21L * 4095, sums[4095]);
     }
 

@@ -52,9 +52,9 @@ public sealed class SteadyStateAllocationTests
         }
 
         host.StepFrames(120);
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = ThreadAllocations.Start();
         host.StepFrames(120);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = ThreadAllocations.Since(before);
         Assert.Equal(0, allocated);
     }
 
@@ -78,9 +78,9 @@ public sealed class SteadyStateAllocationTests
         host.StepFrames(2);
         var info = new AnimationEventInfo(guard.Object.AddComponent<Animator>());
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = ThreadAllocations.Start();
         bool sent = host.Runtime.Calls.SendToObject(guard.Object, "Hold", info);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = ThreadAllocations.Since(before);
 
         Assert.True(sent);
         Assert.Equal((1, 0L), (guard.Holds, allocated));

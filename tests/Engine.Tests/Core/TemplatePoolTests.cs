@@ -309,13 +309,13 @@ public sealed class TemplatePoolTests
             host.StepFrames(3);
         }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = ThreadAllocations.Start();
         for (int i = 0; i < copies.Length; i++)
         {
             copies[i] = pool.Spawn(template, new Vector3(i, 0f, 0f), Quaternion.Identity);
         }
 
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = ThreadAllocations.Since(before);
         Assert.Equal(0, allocated);
     }
 

@@ -59,7 +59,7 @@ public sealed class RoutineOrderTests
                 GC.Collect();
             }
 
-            long before = GC.GetAllocatedBytesForCurrentThread();
+            long before = ThreadAllocations.Start();
             for (int i = 0; i < bodies.Length; i++)
             {
                 owner.RunRoutine(bodies[i].Set(waits[i]));
@@ -69,7 +69,7 @@ public sealed class RoutineOrderTests
             host.StepFrames(2);
             owner.StopAllRoutines();
             host.StepFrames(2);
-            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            long allocated = ThreadAllocations.Since(before);
             Assert.Equal(0, host.Runtime.Routines.Count);
             if (round > 1)
             {

@@ -231,7 +231,7 @@ public sealed class RoutineTests
         host.StepFrames(4);
         Assert.Equal(0, host.Runtime.Routines.Count);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = ThreadAllocations.Start();
         for (int round = 0; round < 50; round++)
         {
             foreach (var body in bodies)
@@ -242,7 +242,7 @@ public sealed class RoutineTests
             host.StepFrames(4);
         }
 
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = ThreadAllocations.Since(before);
         Assert.Equal(0, allocated);
         // Each run: the first segment inside the start, then two resumes that go on and one that ends.
         Assert.All(bodies, b => Assert.Equal(51 * 3, b.Resumes));

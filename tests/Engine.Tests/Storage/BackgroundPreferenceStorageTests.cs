@@ -177,9 +177,9 @@ public sealed class BackgroundPreferenceStorageTests
         SpinWait.SpinUntil(() => inner.Attempts > attempts);
 
         preferences.SetInt("CurrentCoins", 11);
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = ThreadAllocations.Start();
         Assert.True(preferences.Save());
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = ThreadAllocations.Since(before);
 
         inner.Gate.Set();
         storage.Flush();
@@ -208,7 +208,7 @@ public sealed class BackgroundPreferenceStorageTests
             writer.Flush();
         }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = ThreadAllocations.Start();
         for (int coins = 1; coins <= 300; coins++)
         {
             preferences.SetInt("CurrentCoins", coins);
@@ -220,7 +220,7 @@ public sealed class BackgroundPreferenceStorageTests
             }
         }
 
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = ThreadAllocations.Since(before);
         writer.Flush();
         Assert.Equal(0, allocated);
         var saved = memory.Load(new Log());

@@ -71,9 +71,9 @@ public sealed class UiAllocationTests
         }
 
         Frames(200);
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = ThreadAllocations.Start();
         Frames(200);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = ThreadAllocations.Since(before);
 
         Assert.Equal(0, allocated);
         Assert.NotEqual(Vector2.Zero, relay.Move);
@@ -103,7 +103,7 @@ public sealed class UiAllocationTests
             scene.Host.Step();
             Assert.Equal(expected, scene.Runtime.Ui.DrawList[0].Text);
 
-            long before = GC.GetAllocatedBytesForCurrentThread();
+            long before = ThreadAllocations.Start();
             for (int i = 0; i < 50; i++)
             {
                 label.SetNumber(number - i, prefix, suffix);
@@ -112,7 +112,7 @@ public sealed class UiAllocationTests
 
             label.SetNumber(number, prefix, suffix);
             scene.Host.Step();
-            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            long allocated = ThreadAllocations.Since(before);
             Assert.Equal(0, allocated);
             Assert.Equal(expected, scene.Runtime.Ui.DrawList[0].Characters.ToString());
             Assert.Equal(expected, label.Text);

@@ -70,9 +70,9 @@ public sealed class MenuFlowTests
         long least = long.MaxValue;
         for (int window = 0; window < 3 && least > 0; window++)
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
+            long before = ThreadAllocations.Start();
             menu.Host.StepFrames(120);
-            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+            least = Math.Min(least, ThreadAllocations.Since(before));
         }
 
         Assert.Equal(0, least);

@@ -29,9 +29,9 @@ public sealed class RestartableRandomTests
     {
         var draws = new RestartableRandom(13);
         draws.Restart(13);
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = ThreadAllocations.Start();
         draws.Restart(13);
         draws.NextSingle();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, ThreadAllocations.Since(before));
     }
 }

@@ -25,9 +25,9 @@ public class OverlayAllocationTests
         long allocated = long.MaxValue;
         for (int window = 0; window < 3 && allocated != 0; window++)
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
+            long before = ThreadAllocations.Start();
             rig.Step(10);
-            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
+            allocated = Math.Min(allocated, ThreadAllocations.Since(before));
         }
 
         Assert.Equal(0, allocated);
