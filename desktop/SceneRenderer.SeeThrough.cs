@@ -20,32 +20,6 @@ internal sealed unsafe partial class SceneRenderer
     /// </summary>
     internal const int SeeThroughQueue = 8191;
 
-    private const string DepthOnlyVertex = """
-        #version 330
-        layout(location = 0) in vec3 vertexPosition;
-        layout(location = 8) in vec4 instanceModel0;
-        layout(location = 9) in vec4 instanceModel1;
-        layout(location = 10) in vec4 instanceModel2;
-        layout(location = 11) in vec4 instanceModel3;
-        uniform mat4 viewProjection;
-
-        void main()
-        {
-            // The lit shader's own steps, so both passes give one surface the same depth.
-            mat4 model = mat4(instanceModel0, instanceModel1, instanceModel2, instanceModel3);
-            vec4 world = model * vec4(vertexPosition, 1.0);
-            gl_Position = viewProjection * world;
-        }
-        """;
-
-    private const string DepthOnlyFragment = """
-        #version 330
-
-        void main()
-        {
-        }
-        """;
-
     private DepthCalls? depthCalls;
     private ShaderProgram? depthOnly;
     private bool seeThroughLoaded;
@@ -96,7 +70,7 @@ internal sealed unsafe partial class SceneRenderer
         {
             seeThroughLoaded = true;
             depthCalls = DepthCalls.Load();
-            depthOnly = depthCalls is null ? null : ShaderProgram.Load(DepthOnlyVertex, DepthOnlyFragment, "depth-only");
+            depthOnly = depthCalls is null ? null : ShaderProgram.Load(SceneShaderSource.DepthOnlyVertex, SceneShaderSource.ShadowFragment, "depth-only");
         }
 
         if (depthCalls is null || depthOnly is null)

@@ -296,7 +296,25 @@ internal static class SceneShaderSource
 
     private static int On(LitFeatures features, LitFeatures feature) => (features & feature) != 0 ? 1 : 0;
 
-    /// <summary>Depth only, for the sun's shadow map.</summary>
+    /// <summary>Depth only, for see-through bodies: the lit shader's own position steps, so both passes give one surface the same depth.</summary>
+    public const string DepthOnlyVertex = """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 8) in vec4 instanceModel0;
+        layout(location = 9) in vec4 instanceModel1;
+        layout(location = 10) in vec4 instanceModel2;
+        layout(location = 11) in vec4 instanceModel3;
+        uniform mat4 viewProjection;
+
+        void main()
+        {
+            mat4 model = mat4(instanceModel0, instanceModel1, instanceModel2, instanceModel3);
+            vec4 world = model * vec4(vertexPosition, 1.0);
+            gl_Position = viewProjection * world;
+        }
+        """;
+
+    /// <summary>Depth only, for the sun's shadow map; its order of products is its own, so the map's depths stay as they were.</summary>
     public const string ShadowVertex = """
         #version 330
         layout(location = 0) in vec3 vertexPosition;
@@ -313,6 +331,7 @@ internal static class SceneShaderSource
         }
         """;
 
+    /// <summary>For both depth-only passes: only the depth counts.</summary>
     public const string ShadowFragment = """
         #version 330
         out vec4 finalColor;
