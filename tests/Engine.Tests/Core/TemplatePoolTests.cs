@@ -172,12 +172,8 @@ public sealed class TemplatePoolTests
     [Fact]
     public void A_copy_taken_again_before_the_lists_compact_is_called_once_and_last()
     {
-        var host = new HeadlessHost(rethrow: true);
+        var (host, template, lines, pool) = WalkerPool();
         var runtime = host.Runtime;
-        var template = runtime.CreateTemplate("walker");
-        var lines = template.AddComponent<Walker>().Shared.Lines;
-        host.Step();
-        var pool = TemplatePool.For(runtime);
         var copies = new List<SceneObject>();
         SpawnNamed(pool, template, copies, 0, 40);
 
@@ -211,12 +207,8 @@ public sealed class TemplatePoolTests
     [Fact]
     public void A_copy_taken_again_during_the_frame_walk_leaves_the_walk_as_it_was()
     {
-        var host = new HeadlessHost(rethrow: true);
+        var (host, template, lines, pool) = WalkerPool();
         var runtime = host.Runtime;
-        var template = runtime.CreateTemplate("walker");
-        var lines = template.AddComponent<Walker>().Shared.Lines;
-        host.Step();
-        var pool = TemplatePool.For(runtime);
         var copies = new List<SceneObject>();
         SpawnNamed(pool, template, copies, 0, 20);
 
@@ -320,6 +312,16 @@ public sealed class TemplatePoolTests
     }
 
     /// <summary>Spawns copies named "w{from}" … "w{to - 1}" and adds them to <paramref name="copies"/>.</summary>
+    /// <summary>A host whose pool holds a walker template, stepped once so the template is settled.</summary>
+    private static (HeadlessHost Host, SceneObject Template, List<string> Lines, TemplatePool Pool) WalkerPool()
+    {
+        var host = new HeadlessHost(rethrow: true);
+        var template = host.Runtime.CreateTemplate("walker");
+        var lines = template.AddComponent<Walker>().Shared.Lines;
+        host.Step();
+        return (host, template, lines, TemplatePool.For(host.Runtime));
+    }
+
     private static void SpawnNamed(TemplatePool pool, SceneObject template, List<SceneObject> copies, int from, int to)
     {
         for (int i = from; i < to; i++)
