@@ -89,7 +89,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private bool cullShadows;
     private float cullShadowReach;
     private float cullLodBias;
-    private float[] instanceData = new float[1024 * FloatsPerInstance];
+    private float[] instanceData = GC.AllocateArray<float>(1024 * FloatsPerInstance, pinned: true);
     private uint instanceBuffer;
 
     // Counts the instance buffers made: a deleted buffer's name may come back for the next one, which
@@ -122,6 +122,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         terrainCache = new TerrainCache(resources);
         quad = resources.GetMesh(Mesh.Primitive(PrimitiveShape.Quad).GetLod(0));
         baseInstance = Environment.GetEnvironmentVariable(NoBaseInstanceVariable) is null ? BaseInstanceDraw.Load() : null;
+        StartInstanceRows();
         EnsureInstanceBuffer(1024);
     }
 
@@ -209,11 +210,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         cullPass.Dispose();
         shadowMap?.Dispose();
         terrainCache.Dispose();
-        if (instanceBuffer != 0)
-        {
-            Rlgl.UnloadVertexBuffer(instanceBuffer);
-        }
-
+        DeleteInstanceBuffer();
         litVariants.Dispose();
         DisposeSeeThrough();
         shadow.Dispose();
@@ -309,27 +306,16 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             sortedItems = new DrawItem[Math.Max(count, sortedItems.Length * 2)];
         }
 
-        if (instanceData.Length < count * FloatsPerInstance)
-        {
-            Array.Resize(ref instanceData, Math.Max(count * 2, instanceCapacity) * FloatsPerInstance);
-        }
-
+        BeginRows();
         cullPass.Run(count, CullChunk, fillInstances);
         Times.Part(PreparationTimes.FillInstances);
 
-        if (count > 0)
-        {
-            fixed (float* p = instanceData)
-            {
-                Rlgl.UpdateVertexBuffer(instanceBuffer, p, count * InstanceStride, 0);
-            }
-        }
-
+        UploadRows(0, count);
         Times.Part(PreparationTimes.Upload);
     }
 
     /// <summary>Copies the items of draw places start..end into that order and writes their instance data; ranges run on several threads at once.</summary>
-    private void FillInstances(int start, int end) => WriteInstances(order, batchOrder, items, rows, sortedItems, instanceData, start, end);
+    private void FillInstances(int start, int end) => WriteInstances(order, batchOrder, items, rows, sortedItems, frameRows, start, end);
 
     /// <summary>
     /// Copies the items of draw places start..end (each reading the item slot <paramref name="order"/>
@@ -338,6 +324,15 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// instance i of a draw is drawn with item i's state.
     /// </summary>
     internal static void WriteInstances(int[] order, BatchOrder drawOrder, DrawItem[] items, InstanceRow[] rows, DrawItem[] sorted, float[] data, int start, int end)
+    {
+        fixed (float* p = data)
+        {
+            WriteInstances(order, drawOrder, items, rows, sorted, p, start, end);
+        }
+    }
+
+    /// <summary>As the overload over an array, writing the rows to <paramref name="data"/> (mapped memory, or pinned).</summary>
+    internal static void WriteInstances(int[] order, BatchOrder drawOrder, DrawItem[] items, InstanceRow[] rows, DrawItem[] sorted, float* data, int start, int end)
     {
         if (start >= end)
         {
@@ -376,36 +371,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             ref var item = ref sorted[i];
             item = items[slot];
             int o = i * FloatsPerInstance;
-            Unsafe.As<float, InstanceRow>(ref data[o]) = rows[slot];
-            Unsafe.As<float, Vector4>(ref data[o + 20]) = item.Emission;
+            *(InstanceRow*)(data + o) = rows[slot];
+            *(Vector4*)(data + o + 20) = item.Emission;
             data[o + 24] = item.Gloss;
-        }
-    }
-
-    private void EnsureInstanceBuffer(int needed)
-    {
-        if (needed <= instanceCapacity && instanceBuffer != 0)
-        {
-            return;
-        }
-
-        int capacity = Math.Max(1024, instanceCapacity);
-        while (capacity < needed)
-        {
-            capacity *= 2;
-        }
-
-        if (instanceBuffer != 0)
-        {
-            Rlgl.UnloadVertexBuffer(instanceBuffer);
-        }
-
-        instanceBuffer = Rlgl.LoadVertexBuffer(null, capacity * InstanceStride, true);
-        instanceBufferNumber++;
-        instanceCapacity = capacity;
-        if (instanceData.Length < capacity * FloatsPerInstance)
-        {
-            instanceData = new float[capacity * FloatsPerInstance];
         }
     }
 }
