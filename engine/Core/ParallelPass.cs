@@ -12,7 +12,8 @@ namespace MarketBrawl.Engine;
 /// first exception is thrown again on the caller.
 /// Idle workers spin for a short while, unless the caller's last wait after the same body was longer than
 /// that (see <see cref="IdleForecast"/>), then sleep on one shared word, so the caller wakes every sleeper
-/// with one call into the kernel instead of one per worker; no more are woken than the run has chunks to share.
+/// with one call into the kernel instead of one per worker (a caller taking an even share wakes one, which
+/// wakes the rest); no more are woken than the run has chunks to share.
 /// </summary>
 public sealed partial class ParallelPass : IDisposable
 {
@@ -46,6 +47,9 @@ public sealed partial class ParallelPass : IDisposable
     // last chunk, and only while the caller says it sleeps (the event's wait costs far more to enter).
     private readonly WakeWord done = new();
     private int callerSleeping;
+
+    // Sleepers the first worker to see a run wakes in the caller's stead.
+    private int relayWakes;
     private Action<int, int>? body;
     private int total;
     private int chunk;
@@ -176,8 +180,19 @@ public sealed partial class ParallelPass : IDisposable
         runs.Set(generation);
         if (Volatile.Read(ref sleepers) > 0)
         {
-            // All at once: woken one by another, the last would join a short pass too late to help.
-            runs.Wake(Math.Min(workers.Length, runChunks - 1));
+            int wanted = Math.Min(workers.Length, runChunks - 1);
+            if (CallerTakesEvenShare && wanted > 1)
+            {
+                // The caller leaves most of the run to the workers, so a late one still helps: it wakes
+                // one, which wakes the others, and each wake is a call into the kernel less for the caller.
+                Volatile.Write(ref relayWakes, wanted - 1);
+                runs.Wake(1);
+            }
+            else
+            {
+                // All at once: woken one by another, the last would join a short pass too late to help.
+                runs.Wake(wanted);
+            }
         }
 
         long told = timeline is null ? 0 : Stopwatch.GetTimestamp();
@@ -371,6 +386,15 @@ public sealed partial class ParallelPass : IDisposable
             if (stopping)
             {
                 return;
+            }
+
+            if (Volatile.Read(ref relayWakes) > 0)
+            {
+                int more = Interlocked.Exchange(ref relayWakes, 0);
+                if (more > 0)
+                {
+                    runs.Wake(more);
+                }
             }
 
             TakeChunks(onWorker: true);
