@@ -113,7 +113,7 @@ public sealed partial class ParallelPass : IDisposable
 
     /// <summary>
     /// When set, the caller takes no more than an even share of a run's chunks (one thread's of the
-    /// workers and itself), then sleeps until the rest are done, rather than taking chunks for as long
+    /// workers and itself, rounded down: none of a run with fewer chunks than threads), then sleeps until the rest are done, rather than taking chunks for as long
     /// as any are left: for a caller that is itself the busiest thread of the frame (the desktop's main
     /// thread, which also hands the frame's draws to the driver), so work a late worker would have
     /// done is left to it. Results are the same however the chunks are shared out.
@@ -197,7 +197,7 @@ public sealed partial class ParallelPass : IDisposable
 
         long told = timeline is null ? 0 : Stopwatch.GetTimestamp();
         bool evenShare = CallerTakesEvenShare;
-        int taken = TakeChunks(onWorker: false, evenShare ? (runChunks + workers.Length) / (workers.Length + 1) : int.MaxValue);
+        int taken = TakeChunks(onWorker: false, evenShare ? runChunks / (workers.Length + 1) : int.MaxValue);
         long callerDone = timeline is null ? 0 : Stopwatch.GetTimestamp();
         if (evenShare)
         {

@@ -258,8 +258,8 @@ public sealed class ParallelPassTests
                 Assert.Equal(i < count ? 1 : 0, visits[i]);
             }
 
-            // A run of one chunk is the caller's alone; otherwise at most one thread's share of four.
-            Assert.True(chunks == 1 ? byCaller == 1 : byCaller <= (chunks + 3) / 4, $"caller took {byCaller} of {chunks} chunks");
+            // A run of one chunk is the caller's alone; otherwise at most one thread's share of four, rounded down.
+            Assert.True(chunks == 1 ? byCaller == 1 : byCaller <= chunks / 4, $"caller took {byCaller} of {chunks} chunks");
         }
 
         var error = Assert.Throws<InvalidOperationException>(() => pass.Run(100, 10, (start, _) =>
