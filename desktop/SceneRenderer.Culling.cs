@@ -42,8 +42,10 @@ internal sealed unsafe partial class SceneRenderer
         }
 
         // Runs of renderers first, then the bars: one pass, so the threads wake once.
+        BeginOcclusion();
         cullPass.Run(runs.Count + barCount, CullRunChunk, cullRange);
         cullRenderers = null;
+        HideOccluded();
 
         // Run by run in list order, as one pass over the list would: equal sort keys keep their order, so the picture is the same.
         slots = region;
@@ -235,6 +237,7 @@ internal sealed unsafe partial class SceneRenderer
                 slotKeys[slot] = SortKey(queue, in item, distance);
             }
 
+            NoteOccluder(slot, mesh, level, distance);
             slot++;
         }
 
