@@ -43,8 +43,10 @@ internal sealed unsafe partial class SceneRenderer
 
         // The bars first, then the runs of renderers: one pass, so the threads wake once. The main thread
         // takes the first chunks of its share while the others wake; a bar costs little.
+        BeginOcclusion();
         cullPass.Run(runs.Count + barCount, CullRunChunk, cullRange);
         cullRenderers = null;
+        HideOccluded();
 
         // Run by run in list order, as one pass over the list would: equal sort keys keep their order, so the picture is the same.
         slots = region;
@@ -236,6 +238,7 @@ internal sealed unsafe partial class SceneRenderer
                 slotKeys[slot] = SortKey(queue, in item, distance);
             }
 
+            NoteOccluder(slot, mesh, level, distance);
             slot++;
         }
 

@@ -166,6 +166,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Times.Begin();
         ChooseProbe(world, quality);
         ChooseProbeFace(runtime);
+        SizeOcclusion(width, height);
         GatherRenderers(world, quality, frame, shadows, runtime.Ui.WorldBars);
         Times.Lap(PreparationTimes.GatherRenderers);
         GatherTerrains(world, quality, runtime.Clock.GameTime);
