@@ -142,6 +142,8 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
             return;
         }
 
+        // The frame waiting to be shown may still hold a quad of the old target's picture in its 2D batch.
+        Rlgl.DrawRenderBatchActive();
         target?.Dispose();
         target = new SceneTarget(width, height);
     }
