@@ -103,8 +103,23 @@ public sealed class MeshRenderer : Component
         boundsMesh = mesh;
         WorldMatrix = model;
         WorldCenter = Vector3.Transform(mesh.BoundsCenter, model);
-        float scale = MathF.Sqrt(MathF.Max(new Vector3(model.M11, model.M12, model.M13).LengthSquared(), MathF.Max(new Vector3(model.M21, model.M22, model.M23).LengthSquared(), new Vector3(model.M31, model.M32, model.M33).LengthSquared())));
-        WorldRadius = mesh.BoundsRadius * scale;
+        WorldRadius = mesh.BoundsRadius * LargestStretch(in model);
+    }
+
+    /// <summary>
+    /// How much the matrix lengthens a vector at most, or a little more: the square root of the largest
+    /// row sum of the axes' dot products. Equal to the longest axis where the axes are square to each
+    /// other (turned and scaled); longer where they shear, as a part turned under an unevenly scaled parent.
+    /// </summary>
+    private static float LargestStretch(in Matrix4x4 model)
+    {
+        var x = new Vector3(model.M11, model.M12, model.M13);
+        var y = new Vector3(model.M21, model.M22, model.M23);
+        var z = new Vector3(model.M31, model.M32, model.M33);
+        float xy = MathF.Abs(Vector3.Dot(x, y));
+        float yz = MathF.Abs(Vector3.Dot(y, z));
+        float zx = MathF.Abs(Vector3.Dot(z, x));
+        return MathF.Sqrt(MathF.Max(x.LengthSquared() + xy + zx, MathF.Max(y.LengthSquared() + xy + yz, z.LengthSquared() + yz + zx)));
     }
 
     protected internal override void OnEnabled()

@@ -93,6 +93,31 @@ public sealed class WorldBoundsTests
     }
 
     [Theory]
+    [InlineData(3f, 1f, 1f, 45f)]
+    [InlineData(1f, 0.2f, 1f, 30f)]
+    [InlineData(2f, 2f, 2f, 60f)]
+    [InlineData(0.5f, 4f, 1.5f, 10f)]
+    public void RendererBoundsHoldEveryVertexUnderAShearingHierarchy(float x, float y, float z, float degrees)
+    {
+        // A turned part under a parent scaled unevenly: its world matrix shears the mesh.
+        var host = new HeadlessHost(rethrow: true);
+        var parent = host.Runtime.CreateObject("parent", null);
+        parent.Transform.LocalScale = new Vector3(x, y, z);
+        var part = host.Runtime.CreateObject("part", parent.Transform);
+        part.Transform.LocalRotation = MathX.FromEulerDegrees(degrees * 0.5f, 0f, degrees);
+        var renderer = part.AddComponent<MeshRenderer>();
+        var cube = Mesh.Primitive(PrimitiveShape.Cube);
+        renderer.Mesh = cube;
+        renderer.RefreshWorldBounds();
+
+        foreach (var vertex in cube.GetLod(0).Positions)
+        {
+            var world = Vector3.Transform(vertex, renderer.WorldMatrix);
+            Assert.True(Vector3.Distance(world, renderer.WorldCenter) <= renderer.WorldRadius * 1.0001f, $"{world} lies outside the sphere of radius {renderer.WorldRadius}");
+        }
+    }
+
+    [Theory]
     [InlineData("part re-parented")]
     [InlineData("ancestor re-parented")]
     [InlineData("group disabled")]
