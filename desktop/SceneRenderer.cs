@@ -66,7 +66,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     // share a slot. The rasteriser's threads have nothing to do while a frame is prepared, so the pass
     // takes up to half the processors; its threads spin a little before sleeping, so the instance
     // pass shortly after the culling finds them awake instead of waking them through the kernel again.
-    private readonly ParallelPass cullPass = new(Math.Clamp(Environment.ProcessorCount / 2, 0, 7), "Renderer culling", spinBeforeSleeping: true);
+    private readonly ParallelPass cullPass = new(Math.Clamp(Environment.ProcessorCount / 2, 0, 7), "Renderer culling", spinBeforeSleeping: true) { CallerTakesEvenShare = true };
     private readonly Action<int, int> cullRange;
     private readonly Action<int, int> fillInstances;
     private readonly KeySorter sorter = new();
@@ -115,6 +115,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     public SceneRenderer(GpuResources resources)
     {
         this.resources = resources;
+
+        // The main thread also hands the frame's draws to the driver: the simulation's passes leave it an even share too.
+        ParallelPass.Shared.CallerTakesEvenShare = true;
         cullRange = CullRange;
         fillInstances = FillInstances;
         lit = litVariants.Get(LitFeatures.None);
@@ -163,6 +166,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Times.Begin();
         ChooseProbe(world, quality);
         ChooseProbeFace(runtime);
+        SizeOcclusion(width, height);
         GatherRenderers(world, quality, frame, shadows, runtime.Ui.WorldBars);
         Times.Lap(PreparationTimes.GatherRenderers);
         GatherTerrains(world, quality, runtime.Clock.GameTime);
