@@ -45,7 +45,7 @@ internal sealed unsafe partial class SceneRenderer
 
     // The frame's faces of occluding boxes, appended by the culling threads; past the array's end they
     // are dropped (covering less is safe), and the array grows for the next frame.
-    private OccluderFace[] occluderFaces = new OccluderFace[4096];
+    private OccluderFace[] occluderFaces = new OccluderFace[16384];
     private int occluderFaceCount;
     private int occlusionWidth;
     private int occlusionHeight;
@@ -71,6 +71,10 @@ internal sealed unsafe partial class SceneRenderer
     {
         occlusionWidth = width;
         occlusionHeight = height;
+
+        // Made with the first frame, not when a crowd first needs them.
+        fillBands ??= FillBands;
+        hideRange ??= HideRange;
     }
 
     /// <summary>Takes the frame's view for the culling threads' occluders; main thread, before the cull.</summary>
@@ -270,10 +274,8 @@ internal sealed unsafe partial class SceneRenderer
 
         occluderFaceCount = faces;
         occlusion.Reset(occlusionWidth, occlusionHeight);
-        fillBands ??= FillBands;
-        hideRange ??= HideRange;
-        cullPass.Run((occlusion.Rows + GridBandRows - 1) / GridBandRows, 1, fillBands);
-        cullPass.Run(runs.Count, CullRunChunk, hideRange);
+        cullPass.Run((occlusion.Rows + GridBandRows - 1) / GridBandRows, 1, fillBands!);
+        cullPass.Run(runs.Count, CullRunChunk, hideRange!);
     }
 
     /// <summary>Fills the grid's bands of rows start..end from every face reaching them; bands run on several threads at once.</summary>
