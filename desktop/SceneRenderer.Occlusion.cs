@@ -61,10 +61,6 @@ internal sealed unsafe partial class SceneRenderer
     // Eye depth per step of the depth buffer, divided by the depth squared.
     private float occlusionStepScale;
     private bool occlusionOn;
-    private int hiddenItems;
-
-    /// <summary>Items in view that the last frame left out as hidden; a measuring aid.</summary>
-    public int HiddenItems => hiddenItems;
 
     /// <summary>The size of the target the frame is drawn into; before the renderers are gathered.</summary>
     private void SizeOcclusion(int width, int height)
@@ -97,7 +93,6 @@ internal sealed unsafe partial class SceneRenderer
         occlusionOn = !occlusionOff && KeptLastFrame() >= MinOcclusionItems && occlusionWidth > 0 && occlusionHeight > 0 && occlusionNear > 0f
             && float.IsFinite(occlusionStepScale) && MathF.Abs(new Vector3(m.M14, m.M24, m.M34).Length() - 1f) < 1e-3f;
         occluderFaceCount = 0;
-        hiddenItems = 0;
     }
 
     /// <summary>The renderers' items the last cull kept (the runs still hold its counts until this one's).</summary>
@@ -302,7 +297,6 @@ internal sealed unsafe partial class SceneRenderer
     /// </summary>
     private void HideRange(int start, int end)
     {
-        int hidden = 0;
         for (int r = start; r < end; r++)
         {
             int first = runs.Start[r];
@@ -336,7 +330,6 @@ internal sealed unsafe partial class SceneRenderer
                 }
 
                 item.OutOfView = true;
-                hidden++;
 
                 // A key the main thread has yet to make reads the flag itself; a blended one has no such bit.
                 if (slotRenderer[slot] < 0 && slotKeys[slot] >> BatchOrder.QueueShift < Material.FirstBlendedQueue)
@@ -344,11 +337,6 @@ internal sealed unsafe partial class SceneRenderer
                     slotKeys[slot] |= 1L << 13;
                 }
             }
-        }
-
-        if (hidden > 0)
-        {
-            Interlocked.Add(ref hiddenItems, hidden);
         }
     }
 
