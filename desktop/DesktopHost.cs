@@ -23,6 +23,7 @@ public sealed class DesktopHost : IDisposable
     private FontLibrary? fonts;
     private RaylibRenderer? renderer;
     private RaylibAudioBackend? audio;
+    private ScreenBatch? screenBatch;
     private int appliedVSync = -1;
 
     // Set from the signal thread; read once per frame.
@@ -63,6 +64,7 @@ public sealed class DesktopHost : IDisposable
         // Escape belongs to the game (pause), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         var host = new DesktopHost(options, runtime);
+        host.screenBatch = ScreenBatch.Activate();
         host.PlaceWindow();
         try
         {
@@ -184,6 +186,7 @@ public sealed class DesktopHost : IDisposable
         fonts?.Dispose();
         Runtime.Audio.Backend = new NullAudioBackend();
         audio?.Dispose();
+        screenBatch?.Dispose();
         Raylib.CloseWindow();
         X11Display.Release();
     }

@@ -22,6 +22,9 @@ internal sealed class FramePresenter
     /// <summary>At most this many frames a second are shown (the rest of a frame's time is waited out); 0 for no cap.</summary>
     public int FrameCap { get; set; }
 
+    /// <summary>Runs right after each swap, while the driver has just caught up with every call so far.</summary>
+    public Action? AfterSwap { get; set; }
+
     /// <summary>Whether a drawn frame waits to be shown.</summary>
     public bool FrameWaiting { get; private set; }
 
@@ -65,6 +68,7 @@ internal sealed class FramePresenter
         }
 
         surface.Swap();
+        AfterSwap?.Invoke();
         lastShown = surface.Now;
         CountShown(lastShown);
     }

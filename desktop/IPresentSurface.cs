@@ -6,10 +6,10 @@ internal interface IPresentSurface
     /// <summary>Seconds on a steady clock.</summary>
     double Now { get; }
 
-    /// <summary>Draws what the 2D batch still holds and sends the frame's calls on to the driver without waiting.</summary>
+    /// <summary>Sends the frame's calls on to the driver without waiting (the 2D batch may be held back until the swap).</summary>
     void Submit();
 
-    /// <summary>Shows the drawn frame; returns once the driver has finished it.</summary>
+    /// <summary>Draws what the frame's 2D batch still holds and shows the frame; returns once the driver has finished it.</summary>
     void Swap();
 
     /// <summary>Takes in the window's events (keys, mouse, resizes, closing) since the last poll.</summary>

@@ -13,6 +13,7 @@ public static class Program
 
         // Before any other thread could read the environment, and before the window's context is made.
         DriverThread.Prefer();
+        MallocTuning.Apply();
         var options = CommandLineOptions.Parse(args, out var error);
         if (options is null)
         {

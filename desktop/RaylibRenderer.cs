@@ -26,6 +26,7 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         Statistics = statistics;
         scene = new SceneRenderer(resources);
         painter = new ScreenPainter(fonts, resources);
+        Presenter.AfterSwap = scene.FrameShown;
     }
 
     public FontLibrary Fonts { get; }

@@ -41,7 +41,8 @@ internal sealed unsafe partial class SceneRenderer
             CullGroup(split[g]);
         }
 
-        // Runs of renderers first, then the bars: one pass, so the threads wake once.
+        // The bars first, then the runs of renderers: one pass, so the threads wake once. The main thread
+        // takes the first chunks of its share while the others wake; a bar costs little.
         BeginOcclusion();
         cullPass.Run(runs.Count + barCount, CullRunChunk, cullRange);
         cullRenderers = null;
@@ -89,19 +90,19 @@ internal sealed unsafe partial class SceneRenderer
         slotKeys[slot] = SortKey((int)slotKeys[slot], in item, slotDistance[slot]);
     }
 
-    /// <summary>Culls runs of renderers, then bars: indices past the runs are the bars'. Chunks run on several threads at once.</summary>
+    /// <summary>Gathers bars, then culls runs of renderers: indices past the bars are the runs'. Chunks run on several threads at once.</summary>
     private void CullRange(int start, int end)
     {
-        int runCount = runs.Count;
-        int runsEnd = Math.Min(end, runCount);
-        for (int r = start; r < runsEnd; r++)
+        int barCount = cullBarCount;
+        int barsEnd = Math.Min(end, barCount);
+        for (int b = start; b < barsEnd; b++)
         {
-            CullRun(r);
+            GatherBar(b);
         }
 
-        for (int b = Math.Max(start, runCount); b < end; b++)
+        for (int r = Math.Max(start, barCount); r < end; r++)
         {
-            GatherBar(b - runCount);
+            CullRun(r - barCount);
         }
     }
 

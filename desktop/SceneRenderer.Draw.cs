@@ -308,6 +308,8 @@ internal sealed unsafe partial class SceneRenderer
 
     private void DrawRun(GpuMesh mesh, int first, int instances)
     {
+        // This frame's rows start at its region of the buffer.
+        first += instanceBase;
         Rlgl.EnableVertexArray(mesh.Vao);
         if (baseInstance is not null)
         {

@@ -121,18 +121,12 @@ internal sealed unsafe partial class SceneRenderer
             if (item.Blend is BlendClass.Opaque or BlendClass.Cutout && !item.TwoSided
                 && (float.IsPositiveInfinity(item.Radius) || probeFrustum.Intersects(item.Center, item.Radius)))
             {
-                Array.Copy(instanceData, i * FloatsPerInstance, instanceData, (count + seen) * FloatsPerInstance, FloatsPerInstance);
+                CopyRow(i, count + seen);
                 faceOrder[seen++] = i;
             }
         }
 
-        if (seen > 0)
-        {
-            fixed (float* p = &instanceData[count * FloatsPerInstance])
-            {
-                Rlgl.UpdateVertexBuffer(instanceBuffer, p, seen * InstanceStride, count * InstanceStride);
-            }
-        }
+        UploadRows(count, seen);
 
         int start = 0;
         while (start < seen)

@@ -66,7 +66,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     // share a slot. The rasteriser's threads have nothing to do while a frame is prepared, so the pass
     // takes up to half the processors; its threads spin a little before sleeping, so the instance
     // pass shortly after the culling finds them awake instead of waking them through the kernel again.
-    private readonly ParallelPass cullPass = new(Math.Clamp(Environment.ProcessorCount / 2, 0, 7), "Renderer culling", spinBeforeSleeping: true);
+    private readonly ParallelPass cullPass = new(Math.Clamp(Environment.ProcessorCount / 2, 0, 7), "Renderer culling", spinBeforeSleeping: true) { CallerTakesEvenShare = true };
     private readonly Action<int, int> cullRange;
     private readonly Action<int, int> fillInstances;
     private readonly KeySorter sorter = new();
@@ -89,7 +89,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private bool cullShadows;
     private float cullShadowReach;
     private float cullLodBias;
-    private float[] instanceData = new float[1024 * FloatsPerInstance];
+    private float[] instanceData = GC.AllocateArray<float>(1024 * FloatsPerInstance, pinned: true);
     private uint instanceBuffer;
 
     // Counts the instance buffers made: a deleted buffer's name may come back for the next one, which
@@ -115,6 +115,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     public SceneRenderer(GpuResources resources)
     {
         this.resources = resources;
+
+        // The main thread also hands the frame's draws to the driver: the simulation's passes leave it an even share too.
+        ParallelPass.Shared.CallerTakesEvenShare = true;
         cullRange = CullRange;
         fillInstances = FillInstances;
         lit = litVariants.Get(LitFeatures.None);
@@ -122,6 +125,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         terrainCache = new TerrainCache(resources);
         quad = resources.GetMesh(Mesh.Primitive(PrimitiveShape.Quad).GetLod(0));
         baseInstance = Environment.GetEnvironmentVariable(NoBaseInstanceVariable) is null ? BaseInstanceDraw.Load() : null;
+        StartInstanceRows();
         EnsureInstanceBuffer(1024);
     }
 
@@ -210,11 +214,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         cullPass.Dispose();
         shadowMap?.Dispose();
         terrainCache.Dispose();
-        if (instanceBuffer != 0)
-        {
-            Rlgl.UnloadVertexBuffer(instanceBuffer);
-        }
-
+        DeleteInstanceBuffer();
         litVariants.Dispose();
         DisposeSeeThrough();
         shadow.Dispose();
@@ -310,27 +310,16 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             sortedItems = new DrawItem[Math.Max(count, sortedItems.Length * 2)];
         }
 
-        if (instanceData.Length < count * FloatsPerInstance)
-        {
-            Array.Resize(ref instanceData, Math.Max(count * 2, instanceCapacity) * FloatsPerInstance);
-        }
-
+        BeginRows();
         cullPass.Run(count, CullChunk, fillInstances);
         Times.Part(PreparationTimes.FillInstances);
 
-        if (count > 0)
-        {
-            fixed (float* p = instanceData)
-            {
-                Rlgl.UpdateVertexBuffer(instanceBuffer, p, count * InstanceStride, 0);
-            }
-        }
-
+        UploadRows(0, count);
         Times.Part(PreparationTimes.Upload);
     }
 
     /// <summary>Copies the items of draw places start..end into that order and writes their instance data; ranges run on several threads at once.</summary>
-    private void FillInstances(int start, int end) => WriteInstances(order, batchOrder, items, rows, sortedItems, instanceData, start, end);
+    private void FillInstances(int start, int end) => WriteInstances(order, batchOrder, items, rows, sortedItems, frameRows, start, end);
 
     /// <summary>
     /// Copies the items of draw places start..end (each reading the item slot <paramref name="order"/>
@@ -339,6 +328,15 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// instance i of a draw is drawn with item i's state.
     /// </summary>
     internal static void WriteInstances(int[] order, BatchOrder drawOrder, DrawItem[] items, InstanceRow[] rows, DrawItem[] sorted, float[] data, int start, int end)
+    {
+        fixed (float* p = data)
+        {
+            WriteInstances(order, drawOrder, items, rows, sorted, p, start, end);
+        }
+    }
+
+    /// <summary>As the overload over an array, writing the rows to <paramref name="data"/> (mapped memory, or pinned).</summary>
+    internal static void WriteInstances(int[] order, BatchOrder drawOrder, DrawItem[] items, InstanceRow[] rows, DrawItem[] sorted, float* data, int start, int end)
     {
         if (start >= end)
         {
@@ -377,36 +375,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             ref var item = ref sorted[i];
             item = items[slot];
             int o = i * FloatsPerInstance;
-            Unsafe.As<float, InstanceRow>(ref data[o]) = rows[slot];
-            Unsafe.As<float, Vector4>(ref data[o + 20]) = item.Emission;
+            *(InstanceRow*)(data + o) = rows[slot];
+            *(Vector4*)(data + o + 20) = item.Emission;
             data[o + 24] = item.Gloss;
-        }
-    }
-
-    private void EnsureInstanceBuffer(int needed)
-    {
-        if (needed <= instanceCapacity && instanceBuffer != 0)
-        {
-            return;
-        }
-
-        int capacity = Math.Max(1024, instanceCapacity);
-        while (capacity < needed)
-        {
-            capacity *= 2;
-        }
-
-        if (instanceBuffer != 0)
-        {
-            Rlgl.UnloadVertexBuffer(instanceBuffer);
-        }
-
-        instanceBuffer = Rlgl.LoadVertexBuffer(null, capacity * InstanceStride, true);
-        instanceBufferNumber++;
-        instanceCapacity = capacity;
-        if (instanceData.Length < capacity * FloatsPerInstance)
-        {
-            instanceData = new float[capacity * FloatsPerInstance];
         }
     }
 }

@@ -12,7 +12,8 @@ namespace MarketBrawl.Engine;
 /// first exception is thrown again on the caller.
 /// Idle workers spin for a short while, unless the caller's last wait after the same body was longer than
 /// that (see <see cref="IdleForecast"/>), then sleep on one shared word, so the caller wakes every sleeper
-/// with one call into the kernel instead of one per worker; no more are woken than the run has chunks to share.
+/// with one call into the kernel instead of one per worker (a caller taking an even share wakes one, which
+/// wakes the rest); no more are woken than the run has chunks to share.
 /// </summary>
 public sealed partial class ParallelPass : IDisposable
 {
@@ -26,17 +27,29 @@ public sealed partial class ParallelPass : IDisposable
     private const double LongSpinMicroseconds = 2000;
     private const double ShortSpinMicroseconds = 30;
 
+    // After its even share the caller has most of a run left to wait for: its spin only catches a run about to end.
+    private const double CallerSpinMicroseconds = 4;
+
     private readonly Thread[] workers;
 
     // Holds the generation of the latest run; idle workers sleep on it.
     private readonly WakeWord runs = new();
     private readonly long spinTicks;
     private readonly long briefSpinTicks;
+    private readonly long callerSpinTicks = (long)(CallerSpinMicroseconds * Stopwatch.Frequency / 1_000_000.0);
     private readonly IdleForecast forecast = new();
 
     // The caller's forecast of the idle time after the latest run, read by workers as they finish it.
     private long expectedIdle = IdleForecast.Unknown;
     private readonly ManualResetEventSlim finished;
+
+    // The caller's sleep after its even share: on a word of its own, woken by whoever ends the run's
+    // last chunk, and only while the caller says it sleeps (the event's wait costs far more to enter).
+    private readonly WakeWord done = new();
+    private int callerSleeping;
+
+    // Sleepers the first worker to see a run wakes in the caller's stead.
+    private int relayWakes;
     private Action<int, int>? body;
     private int total;
     private int chunk;
@@ -98,6 +111,15 @@ public sealed partial class ParallelPass : IDisposable
     /// <summary>Threads besides the caller's that take chunks.</summary>
     public int WorkerCount => workers.Length;
 
+    /// <summary>
+    /// When set, the caller takes no more than an even share of a run's chunks (one thread's of the
+    /// workers and itself, rounded down: none of a run with fewer chunks than threads), then sleeps until the rest are done, rather than taking chunks for as long
+    /// as any are left: for a caller that is itself the busiest thread of the frame (the desktop's main
+    /// thread, which also hands the frame's draws to the driver), so work a late worker would have
+    /// done is left to it. Results are the same however the chunks are shared out.
+    /// </summary>
+    public bool CallerTakesEvenShare { get; set; }
+
     /// <summary>Calls <paramref name="work"/>(start, end) for chunks covering 0..<paramref name="count"/>; returns when all are done.</summary>
     public void Run(int count, int chunkSize, Action<int, int> work)
     {
@@ -158,14 +180,34 @@ public sealed partial class ParallelPass : IDisposable
         runs.Set(generation);
         if (Volatile.Read(ref sleepers) > 0)
         {
-            // All at once: woken one by another, the last would join a short pass too late to help.
-            runs.Wake(Math.Min(workers.Length, runChunks - 1));
+            int wanted = Math.Min(workers.Length, runChunks - 1);
+            if (CallerTakesEvenShare && wanted > 1)
+            {
+                // The caller leaves most of the run to the workers, so a late one still helps: it wakes
+                // one, which wakes the others, and each wake is a call into the kernel less for the caller.
+                Volatile.Write(ref relayWakes, wanted - 1);
+                runs.Wake(1);
+            }
+            else
+            {
+                // All at once: woken one by another, the last would join a short pass too late to help.
+                runs.Wake(wanted);
+            }
         }
 
         long told = timeline is null ? 0 : Stopwatch.GetTimestamp();
-        int taken = TakeChunks(onWorker: false);
+        bool evenShare = CallerTakesEvenShare;
+        int taken = TakeChunks(onWorker: false, evenShare ? runChunks / (workers.Length + 1) : int.MaxValue);
         long callerDone = timeline is null ? 0 : Stopwatch.GetTimestamp();
-        WaitForChunks();
+        if (evenShare)
+        {
+            WaitBrieflyForChunks();
+        }
+        else
+        {
+            WaitForChunks();
+        }
+
         forecast.RunEnded(work, Stopwatch.GetTimestamp());
         body = null;
         if (timeline is not null)
@@ -226,6 +268,40 @@ public sealed partial class ParallelPass : IDisposable
         }
     }
 
+    /// <summary>The caller's wait after its even share: a moment's spin for chunks about to end, then sleep.</summary>
+    private void WaitBrieflyForChunks()
+    {
+        long deadline = Stopwatch.GetTimestamp() + callerSpinTicks;
+        while (Volatile.Read(ref completed) != chunks)
+        {
+            if (Stopwatch.GetTimestamp() > deadline)
+            {
+                SleepUntilDone();
+                return;
+            }
+
+            Thread.SpinWait(8);
+        }
+    }
+
+    /// <summary>
+    /// Sleeps on <see cref="done"/> until every chunk is done. Saying it sleeps and reading the count are
+    /// ordered against the last chunk's count and its look at the flag, so one of the two sees the other;
+    /// a late wake meant for an earlier run only makes it look at the count again.
+    /// </summary>
+    private void SleepUntilDone()
+    {
+        int seen = done.Value;
+        Interlocked.Exchange(ref callerSleeping, 1);
+        while (Volatile.Read(ref completed) != chunks)
+        {
+            done.SleepWhile(seen);
+            seen = done.Value;
+        }
+
+        Volatile.Write(ref callerSleeping, 0);
+    }
+
     /// <summary>
     /// Sleeps until the count says every chunk is done. The event alone is not to be trusted: a worker that
     /// finished an earlier run's last chunk may set it late, after this run reset it, so a wake with chunks
@@ -243,11 +319,11 @@ public sealed partial class ParallelPass : IDisposable
         }
     }
 
-    /// <summary>Takes chunks of the current run until none is left; returns how many this thread did.</summary>
-    private int TakeChunks(bool onWorker)
+    /// <summary>Takes chunks of the current run until none is left or <paramref name="limit"/> are taken; returns how many this thread did.</summary>
+    private int TakeChunks(bool onWorker, int limit = int.MaxValue)
     {
         int taken = 0;
-        while (true)
+        while (taken < limit)
         {
             long claim = Interlocked.Increment(ref ticket);
             int claimGeneration = (int)(claim >> 32);
@@ -290,8 +366,15 @@ public sealed partial class ParallelPass : IDisposable
 
                 // Costs nothing unless the caller has given up spinning and sleeps.
                 finished.Set();
+                if (Volatile.Read(ref callerSleeping) != 0)
+                {
+                    done.Set(done.Value + 1);
+                    done.Wake(1);
+                }
             }
         }
+
+        return taken;
     }
 
     private void Work()
@@ -303,6 +386,15 @@ public sealed partial class ParallelPass : IDisposable
             if (stopping)
             {
                 return;
+            }
+
+            if (Volatile.Read(ref relayWakes) > 0)
+            {
+                int more = Interlocked.Exchange(ref relayWakes, 0);
+                if (more > 0)
+                {
+                    runs.Wake(more);
+                }
             }
 
             TakeChunks(onWorker: true);

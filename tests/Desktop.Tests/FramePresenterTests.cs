@@ -49,6 +49,24 @@ public sealed class FramePresenterTests
         Assert.False(presenter.FrameWaiting);
     }
 
+    [Fact]
+    public void The_step_after_a_swap_runs_right_after_each_swap_and_never_without_one()
+    {
+        var surface = new RecordingSurface();
+        var presenter = new FramePresenter(surface) { AfterSwap = () => surface.Log.Add("after swap") };
+        presenter.ShowWaiting();
+        for (int i = 0; i < 2; i++)
+        {
+            presenter.BeginFrame();
+            presenter.EndFrame();
+        }
+
+        presenter.ShowWaiting();
+        presenter.ShowWaiting();
+
+        Assert.Equal(["begin", "submit", "swap", "after swap", "begin", "submit", "swap", "after swap"], surface.Log);
+    }
+
     [Theory]
     [InlineData(240, 0.001, 1.0 / 240 - 0.001)]
     [InlineData(240, 0.010, 0.0)]

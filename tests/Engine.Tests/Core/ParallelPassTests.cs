@@ -219,4 +219,56 @@ public sealed class ParallelPassTests
         });
         Assert.All(visits, v => Assert.Equal(1, v));
     }
+
+    [Theory]
+    [InlineData(0.0)]
+    [InlineData(2.0)]
+    [InlineData(2000.0)]
+    public void ACallerTakingAnEvenShareLeavesTheRestToTheWorkersAndReturnsOnlyWhenEveryChunkIsDone(double spinMicroseconds)
+    {
+        // The caller stops after its share and sleeps; whichever worker ends the last chunk wakes it,
+        // racing its falling asleep. Chunks of uneven length end in any order.
+        using var pass = new ParallelPass(3, "test pass", spinMicroseconds) { CallerTakesEvenShare = true };
+        var visits = new int[300];
+        var random = new Random(5);
+        int caller = Environment.CurrentManagedThreadId;
+        for (int round = 0; round < 300; round++)
+        {
+            int count = random.Next(1, visits.Length + 1);
+            int chunk = random.Next(1, 40);
+            int chunks = (count + chunk - 1) / chunk;
+            int byCaller = 0;
+            Array.Clear(visits);
+            pass.Run(count, chunk, (start, end) =>
+            {
+                Thread.SpinWait(50 * (start % 7));
+                if (Environment.CurrentManagedThreadId == caller)
+                {
+                    byCaller++;
+                }
+
+                for (int i = start; i < end; i++)
+                {
+                    Interlocked.Increment(ref visits[i]);
+                }
+            });
+
+            for (int i = 0; i < visits.Length; i++)
+            {
+                Assert.Equal(i < count ? 1 : 0, visits[i]);
+            }
+
+            // A run of one chunk is the caller's alone; otherwise at most one thread's share of four, rounded down.
+            Assert.True(chunks == 1 ? byCaller == 1 : byCaller <= chunks / 4, $"caller took {byCaller} of {chunks} chunks");
+        }
+
+        var error = Assert.Throws<InvalidOperationException>(() => pass.Run(100, 10, (start, _) =>
+        {
+            if (start == 90)
+            {
+                throw new InvalidOperationException("last chunk");
+            }
+        }));
+        Assert.Equal("last chunk", error.Message);
+    }
 }
