@@ -16,8 +16,6 @@ internal sealed unsafe partial class GlBufferCalls
     private const int MapCoherent = 0x0080;
     private const int SyncGpuCommandsComplete = 0x9117;
     private const int SyncFlushCommands = 0x00000001;
-    private const int AlreadySignaled = 0x911A;
-    private const int ConditionSatisfied = 0x911C;
     private const int TimeoutExpired = 0x911B;
 
     // A wait that finds the fence not yet passed tries again after this long (in nanoseconds).
@@ -124,8 +122,8 @@ internal sealed unsafe partial class GlBufferCalls
 
         while (true)
         {
-            int result = clientWaitSync(fence, SyncFlushCommands, WaitSlice);
-            if (result is AlreadySignaled or ConditionSatisfied || result != TimeoutExpired)
+            // Passed (already or during the wait), or a failed wait: either way, nothing more to wait for.
+            if (clientWaitSync(fence, SyncFlushCommands, WaitSlice) != TimeoutExpired)
             {
                 return;
             }

@@ -7,7 +7,7 @@ internal sealed class GlDrawFences : IDrawFences
 
     public GlDrawFences(GlBufferCalls calls) => this.calls = calls;
 
-    // A fence the driver could not make is passed by the time any later one is waited on: the ring never needs it.
+    // A fence the driver could not make (0) stands for one already passed.
     public nint Place()
     {
         nint fence = calls.PlaceFence();

@@ -30,6 +30,14 @@ internal sealed unsafe partial class SceneRenderer
     private const int MaxOccluderBoxes = 3;
     private const int GridBandRows = 8;
 
+    // Fewer items than this (a crowd of a few hundred) leave the driver thread time to spare, so the
+    // tests would only lengthen the main thread's frame.
+    private const int MinOcclusionItems = 8000;
+
+    // Items smaller on screen (in pixels across) are left out as occluders: they cover few cells, and those
+    // mostly nearer ones cover too.
+    private const float OccluderAcross = 3 * OcclusionGrid.CellSize;
+
     private readonly OcclusionGrid occlusion = new();
     private readonly bool occlusionOff = Environment.GetEnvironmentVariable(NoOcclusionVariable) is not null;
     private Action<int, int>? fillBands;
@@ -37,7 +45,7 @@ internal sealed unsafe partial class SceneRenderer
 
     // The frame's faces of occluding boxes, appended by the culling threads; past the array's end they
     // are dropped (covering less is safe), and the array grows for the next frame.
-    private OccluderFace[] occluderFaces = new OccluderFace[4096];
+    private OccluderFace[] occluderFaces = new OccluderFace[16384];
     private int occluderFaceCount;
     private int occlusionWidth;
     private int occlusionHeight;
@@ -53,16 +61,16 @@ internal sealed unsafe partial class SceneRenderer
     // Eye depth per step of the depth buffer, divided by the depth squared.
     private float occlusionStepScale;
     private bool occlusionOn;
-    private int hiddenItems;
-
-    /// <summary>Items in view that the last frame left out as hidden; a measuring aid.</summary>
-    public int HiddenItems => hiddenItems;
 
     /// <summary>The size of the target the frame is drawn into; before the renderers are gathered.</summary>
     private void SizeOcclusion(int width, int height)
     {
         occlusionWidth = width;
         occlusionHeight = height;
+
+        // Made with the first frame, not when a crowd first needs them.
+        fillBands ??= FillBands;
+        hideRange ??= HideRange;
     }
 
     /// <summary>Takes the frame's view for the culling threads' occluders; main thread, before the cull.</summary>
@@ -82,10 +90,21 @@ internal sealed unsafe partial class SceneRenderer
         occlusionStepScale = b != 0f ? 2f * DepthSteps / MathF.Abs(b) : float.PositiveInfinity;
 
         // A perspective whose w is the distance along the view, as the tests assume.
-        occlusionOn = !occlusionOff && occlusionWidth > 0 && occlusionHeight > 0 && occlusionNear > 0f
+        occlusionOn = !occlusionOff && KeptLastFrame() >= MinOcclusionItems && occlusionWidth > 0 && occlusionHeight > 0 && occlusionNear > 0f
             && float.IsFinite(occlusionStepScale) && MathF.Abs(new Vector3(m.M14, m.M24, m.M34).Length() - 1f) < 1e-3f;
         occluderFaceCount = 0;
-        hiddenItems = 0;
+    }
+
+    /// <summary>The renderers' items the last cull kept (the runs still hold its counts until this one's).</summary>
+    private int KeptLastFrame()
+    {
+        int kept = 0;
+        for (int r = 0; r < runs.Count; r++)
+        {
+            kept += runs.Kept[r];
+        }
+
+        return kept;
     }
 
     /// <summary>
@@ -102,7 +121,7 @@ internal sealed unsafe partial class SceneRenderer
         }
 
         // Across on screen, in pixels, at most: the sphere's diameter at its distance.
-        if (item.Radius / (distance * tanHalfFov) * occlusionHeight < OcclusionGrid.CellSize)
+        if (item.Radius / (distance * tanHalfFov) * occlusionHeight < OccluderAcross)
         {
             return;
         }
@@ -164,29 +183,29 @@ internal sealed unsafe partial class SceneRenderer
             // The faces the eye lies in front of: the others lie behind them on screen, farther.
             if (eye.X > max.X)
             {
-                faces[count++] = Face(screen, depth, 1, 3, 7, 5);
+                AddFace(faces, ref count, screen, depth, 1, 3, 7, 5);
             }
             else if (eye.X < min.X)
             {
-                faces[count++] = Face(screen, depth, 0, 2, 6, 4);
+                AddFace(faces, ref count, screen, depth, 0, 2, 6, 4);
             }
 
             if (eye.Y > max.Y)
             {
-                faces[count++] = Face(screen, depth, 2, 3, 7, 6);
+                AddFace(faces, ref count, screen, depth, 2, 3, 7, 6);
             }
             else if (eye.Y < min.Y)
             {
-                faces[count++] = Face(screen, depth, 0, 1, 5, 4);
+                AddFace(faces, ref count, screen, depth, 0, 1, 5, 4);
             }
 
             if (eye.Z > max.Z)
             {
-                faces[count++] = Face(screen, depth, 4, 5, 7, 6);
+                AddFace(faces, ref count, screen, depth, 4, 5, 7, 6);
             }
             else if (eye.Z < min.Z)
             {
-                faces[count++] = Face(screen, depth, 0, 1, 3, 2);
+                AddFace(faces, ref count, screen, depth, 0, 1, 3, 2);
             }
         }
 
@@ -203,16 +222,28 @@ internal sealed unsafe partial class SceneRenderer
         }
     }
 
-    private static OccluderFace Face(ReadOnlySpan<Vector2> screen, ReadOnlySpan<float> depth, int a, int b, int c, int d) => new()
+    /// <summary>Keeps the face of corners a, b, c, d unless its bounds are too narrow to hold a whole cell.</summary>
+    private static void AddFace(Span<OccluderFace> faces, ref int count, ReadOnlySpan<Vector2> screen, ReadOnlySpan<float> depth, int a, int b, int c, int d)
     {
-        A = screen[a],
-        B = screen[b],
-        C = screen[c],
-        D = screen[d],
-        Far = MathF.Max(MathF.Max(depth[a], depth[b]), MathF.Max(depth[c], depth[d])),
-        MinY = MathF.Min(MathF.Min(screen[a].Y, screen[b].Y), MathF.Min(screen[c].Y, screen[d].Y)),
-        MaxY = MathF.Max(MathF.Max(screen[a].Y, screen[b].Y), MathF.Max(screen[c].Y, screen[d].Y)),
-    };
+        var low = Vector2.Min(Vector2.Min(screen[a], screen[b]), Vector2.Min(screen[c], screen[d]));
+        var high = Vector2.Max(Vector2.Max(screen[a], screen[b]), Vector2.Max(screen[c], screen[d]));
+        var span = high - low;
+        if (!(MathF.Min(span.X, span.Y) > OcclusionGrid.CellSize + 2f * OcclusionGrid.CoverageMargin))
+        {
+            return;
+        }
+
+        faces[count++] = new OccluderFace
+        {
+            A = screen[a],
+            B = screen[b],
+            C = screen[c],
+            D = screen[d],
+            Far = MathF.Max(MathF.Max(depth[a], depth[b]), MathF.Max(depth[c], depth[d])),
+            MinY = low.Y,
+            MaxY = high.Y,
+        };
+    }
 
     /// <summary>
     /// After the cull: fills the grid from the frame's faces, then marks the renderers' items it hides
@@ -238,10 +269,8 @@ internal sealed unsafe partial class SceneRenderer
 
         occluderFaceCount = faces;
         occlusion.Reset(occlusionWidth, occlusionHeight);
-        fillBands ??= FillBands;
-        hideRange ??= HideRange;
-        cullPass.Run((occlusion.Rows + GridBandRows - 1) / GridBandRows, 1, fillBands);
-        cullPass.Run(runs.Count, CullRunChunk, hideRange);
+        cullPass.Run((occlusion.Rows + GridBandRows - 1) / GridBandRows, 1, fillBands!);
+        cullPass.Run(runs.Count, CullRunChunk, hideRange!);
     }
 
     /// <summary>Fills the grid's bands of rows start..end from every face reaching them; bands run on several threads at once.</summary>
@@ -262,24 +291,45 @@ internal sealed unsafe partial class SceneRenderer
         }
     }
 
-    /// <summary>Tests the kept items of runs start..end against the grid; chunks run on several threads at once.</summary>
+    /// <summary>
+    /// Tests the kept items of runs start..end against the grid, a run's items first as one (a figure
+    /// behind the first rows is hidden whole), then one by one; chunks run on several threads at once.
+    /// </summary>
     private void HideRange(int start, int end)
     {
-        int hidden = 0;
         for (int r = start; r < end; r++)
         {
             int first = runs.Start[r];
             int last = first + runs.Kept[r];
+            var low = new Vector3(float.PositiveInfinity);
+            var high = new Vector3(float.NegativeInfinity);
+            int inView = 0;
             for (int slot = first; slot < last; slot++)
             {
                 ref var item = ref items[slot];
-                if (item.OutOfView || !Hidden(item.Center, item.Radius))
+                if (!item.OutOfView)
+                {
+                    low = Vector3.Min(low, item.Center - new Vector3(item.Radius));
+                    high = Vector3.Max(high, item.Center + new Vector3(item.Radius));
+                    inView++;
+                }
+            }
+
+            if (inView == 0)
+            {
+                continue;
+            }
+
+            bool all = inView > 1 && Hidden((low + high) * 0.5f, ((high - low) * 0.5f).Length());
+            for (int slot = first; slot < last; slot++)
+            {
+                ref var item = ref items[slot];
+                if (item.OutOfView || !(all || Hidden(item.Center, item.Radius)))
                 {
                     continue;
                 }
 
                 item.OutOfView = true;
-                hidden++;
 
                 // A key the main thread has yet to make reads the flag itself; a blended one has no such bit.
                 if (slotRenderer[slot] < 0 && slotKeys[slot] >> BatchOrder.QueueShift < Material.FirstBlendedQueue)
@@ -287,11 +337,6 @@ internal sealed unsafe partial class SceneRenderer
                     slotKeys[slot] |= 1L << 13;
                 }
             }
-        }
-
-        if (hidden > 0)
-        {
-            Interlocked.Add(ref hiddenItems, hidden);
         }
     }
 

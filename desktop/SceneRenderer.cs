@@ -15,7 +15,7 @@ namespace MarketBrawl.Desktop;
 /// becomes an instance; instances are sorted by render queue, then opaque ones by state and blended
 /// ones back to front; opaque batches then go by the distance band of their nearest instance (see
 /// <see cref="BatchOrder"/>) with their instances near to far, and each run of equal mesh and state is one instanced draw from one buffer
-/// uploaded per frame. Figures' parts are first culled as one group; renderers use the world bounds
+/// the frame's rows are written into (see SceneRenderer.Instances). Figures' parts are first culled as one group; renderers use the world bounds
 /// their transforms keep, and are culled and written in chunks on a few threads besides the main one.
 /// The buffers only grow, so a steady frame allocates nothing.
 /// </summary>
