@@ -11,7 +11,6 @@ internal sealed unsafe partial class BaseInstanceDraw
 {
     private const int GlTriangles = 0x0004;
     private const int GlUnsignedShort = 0x1403;
-    private const int GlVersion = 0x1F02;
     private const int GlExtensions = 0x1F03;
     private const int GlNumExtensions = 0x821D;
     private const string Extension = "GL_ARB_base_instance";
@@ -30,12 +29,12 @@ internal sealed unsafe partial class BaseInstanceDraw
 
         try
         {
-            if (!Supported(Marshal.PtrToStringUTF8(glGetString(GlVersion))))
+            if (!Supported(GlEntryPoints.VersionText()))
             {
                 return null;
             }
 
-            nint address = glXGetProcAddressARB("glDrawElementsInstancedBaseInstance");
+            nint address = GlEntryPoints.Address("glDrawElementsInstancedBaseInstance");
             return address == 0 ? null : new BaseInstanceDraw((delegate* unmanaged<int, int, int, void*, int, uint, void>)address);
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
@@ -47,41 +46,7 @@ internal sealed unsafe partial class BaseInstanceDraw
     /// <summary>Whether a context of this version text (as glGetString gives it) has the draw, by version or extension.</summary>
     internal static bool Supported(string? version)
     {
-        if (ParseVersion(version) is var (major, minor) && (major > 4 || (major == 4 && minor >= 2)))
-        {
-            return true;
-        }
-
-        return HasExtension();
-    }
-
-    /// <summary>Major and minor from "4.5 (Core Profile) Mesa 22.3.6" or "OpenGL ES 3.2 ..."; null when there are none.</summary>
-    internal static (int Major, int Minor)? ParseVersion(string? version)
-    {
-        if (string.IsNullOrEmpty(version))
-        {
-            return null;
-        }
-
-        int i = 0;
-        while (i < version.Length && !char.IsAsciiDigit(version[i]))
-        {
-            i++;
-        }
-
-        int major = 0;
-        int start = i;
-        while (i < version.Length && char.IsAsciiDigit(version[i]))
-        {
-            major = major * 10 + (version[i++] - '0');
-        }
-
-        if (i == start || i >= version.Length || version[i] != '.' || i + 1 >= version.Length || !char.IsAsciiDigit(version[i + 1]))
-        {
-            return null;
-        }
-
-        return (major, version[i + 1] - '0');
+        return GlEntryPoints.AtLeast(version, 4, 2) || HasExtension();
     }
 
     /// <summary>Draws <paramref name="instances"/> of the bound vertex array's triangles, reading instance data from <paramref name="first"/> on.</summary>
@@ -89,7 +54,7 @@ internal sealed unsafe partial class BaseInstanceDraw
 
     private static bool HasExtension()
     {
-        nint getStringi = glXGetProcAddressARB("glGetStringi");
+        nint getStringi = GlEntryPoints.Address("glGetStringi");
         if (getStringi == 0)
         {
             return false;
@@ -110,11 +75,5 @@ internal sealed unsafe partial class BaseInstanceDraw
     }
 
     [LibraryImport("libGL.so.1")]
-    private static partial nint glGetString(int name);
-
-    [LibraryImport("libGL.so.1")]
     private static partial void glGetIntegerv(int name, int* value);
-
-    [LibraryImport("libGL.so.1", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial nint glXGetProcAddressARB(string name);
 }

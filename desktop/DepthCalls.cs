@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace MarketBrawl.Desktop;
 
 /// <summary>
@@ -8,7 +6,7 @@ namespace MarketBrawl.Desktop;
 /// the colour pass relies on to find the surface its depth pass wrote. Null where the context has no
 /// such entry points.
 /// </summary>
-internal sealed unsafe partial class DepthCalls
+internal sealed unsafe class DepthCalls
 {
     private const int GlPolygonOffsetFill = 0x8037;
 
@@ -33,9 +31,9 @@ internal sealed unsafe partial class DepthCalls
 
         try
         {
-            nint polygonOffset = glXGetProcAddressARB("glPolygonOffset");
-            nint enable = glXGetProcAddressARB("glEnable");
-            nint disable = glXGetProcAddressARB("glDisable");
+            nint polygonOffset = GlEntryPoints.Address("glPolygonOffset");
+            nint enable = GlEntryPoints.Address("glEnable");
+            nint disable = GlEntryPoints.Address("glDisable");
             return polygonOffset == 0 || enable == 0 || disable == 0 ? null : new DepthCalls(polygonOffset, enable, disable);
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
@@ -60,7 +58,4 @@ internal sealed unsafe partial class DepthCalls
             disable(GlPolygonOffsetFill);
         }
     }
-
-    [LibraryImport("libGL.so.1", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial nint glXGetProcAddressARB(string name);
 }

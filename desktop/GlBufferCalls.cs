@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace MarketBrawl.Desktop;
 
 /// <summary>
@@ -7,10 +5,9 @@ namespace MarketBrawl.Desktop;
 /// persistently and coherently) and the fences that tell when the driver is done reading a part of
 /// it. Null where the context is older or the system has no libGL.
 /// </summary>
-internal sealed unsafe partial class GlBufferCalls
+internal sealed unsafe class GlBufferCalls
 {
     public const int ArrayBuffer = 0x8892;
-    private const int GlVersion = 0x1F02;
     private const int MapWrite = 0x0002;
     private const int MapPersistent = 0x0040;
     private const int MapCoherent = 0x0080;
@@ -54,7 +51,7 @@ internal sealed unsafe partial class GlBufferCalls
 
         try
         {
-            if (BaseInstanceDraw.ParseVersion(Marshal.PtrToStringUTF8(glGetString(GlVersion))) is not var (major, minor) || major < 4 || (major == 4 && minor < 4))
+            if (!GlEntryPoints.AtLeast(GlEntryPoints.VersionText(), 4, 4))
             {
                 return null;
             }
@@ -67,7 +64,7 @@ internal sealed unsafe partial class GlBufferCalls
             var at = new nint[names.Length];
             for (int i = 0; i < names.Length; i++)
             {
-                at[i] = glXGetProcAddressARB(names[i]);
+                at[i] = GlEntryPoints.Address(names[i]);
                 if (at[i] == 0)
                 {
                     return null;
@@ -137,10 +134,4 @@ internal sealed unsafe partial class GlBufferCalls
             deleteSync(fence);
         }
     }
-
-    [LibraryImport("libGL.so.1")]
-    private static partial nint glGetString(int name);
-
-    [LibraryImport("libGL.so.1", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial nint glXGetProcAddressARB(string name);
 }

@@ -334,7 +334,7 @@ internal sealed unsafe partial class SceneRenderer
                 // A key the main thread has yet to make reads the flag itself; a blended one has no such bit.
                 if (slotRenderer[slot] < 0 && slotKeys[slot] >> BatchOrder.QueueShift < Material.FirstBlendedQueue)
                 {
-                    slotKeys[slot] |= 1L << 13;
+                    slotKeys[slot] |= OutOfViewKeyBit;
                 }
             }
         }

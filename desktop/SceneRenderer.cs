@@ -260,6 +260,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>The row of the item <see cref="Add"/> made last.</summary>
     private ref InstanceRow AddedRow() => ref rows[slots - 1];
 
+    // In an opaque queue's key: the item is not drawn in the main view; it sorts apart from the drawn ones of its batch, so their runs stay whole.
+    private const long OutOfViewKeyBit = 1L << 13;
+
     /// <summary>
     /// Queue first; opaque and cutout by blend, texture and mesh so equal state is adjacent, then near
     /// to far; blended ones far to near. Queue takes the top 13 bits.
@@ -272,7 +275,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             key |= (long)item.Blend << BatchOrder.BlendShift;
             key |= (long)((item.Texture?.Slot ?? 0) & 0xFFFF) << 30;
             key |= (long)(item.Mesh.Slot & 0xFFFF) << 14;
-            key |= item.OutOfView ? 1L << 13 : 0L;
+            key |= item.OutOfView ? OutOfViewKeyBit : 0L;
             key |= NearRank(distance);
         }
         else

@@ -296,8 +296,8 @@ internal static class SceneShaderSource
 
     private static int On(LitFeatures features, LitFeatures feature) => (features & feature) != 0 ? 1 : 0;
 
-    /// <summary>Depth only, for see-through bodies: the lit shader's own position steps, so both passes give one surface the same depth.</summary>
-    public const string DepthOnlyVertex = """
+    // What both depth-only passes read: a vertex's position and its instance's model matrix.
+    private const string DepthPassInputs = """
         #version 330
         layout(location = 0) in vec3 vertexPosition;
         layout(location = 8) in vec4 instanceModel0;
@@ -305,6 +305,10 @@ internal static class SceneShaderSource
         layout(location = 10) in vec4 instanceModel2;
         layout(location = 11) in vec4 instanceModel3;
         uniform mat4 viewProjection;
+        """;
+
+    /// <summary>Depth only, for see-through bodies: the lit shader's own position steps, so both passes give one surface the same depth.</summary>
+    public const string DepthOnlyVertex = DepthPassInputs + """
 
         void main()
         {
@@ -315,14 +319,7 @@ internal static class SceneShaderSource
         """;
 
     /// <summary>Depth only, for the sun's shadow map; its order of products is its own, so the map's depths stay as they were.</summary>
-    public const string ShadowVertex = """
-        #version 330
-        layout(location = 0) in vec3 vertexPosition;
-        layout(location = 8) in vec4 instanceModel0;
-        layout(location = 9) in vec4 instanceModel1;
-        layout(location = 10) in vec4 instanceModel2;
-        layout(location = 11) in vec4 instanceModel3;
-        uniform mat4 viewProjection;
+    public const string ShadowVertex = DepthPassInputs + """
 
         void main()
         {

@@ -10,7 +10,7 @@ public sealed class BaseInstanceDrawTests
     [InlineData("OpenGL ES 3.2 Mesa 23.0", 3, 2)]
     [InlineData("10.1", 10, 1)]
     public void TheVersionIsReadFromTheDriversText(string text, int major, int minor) =>
-        Assert.Equal((major, minor), BaseInstanceDraw.ParseVersion(text));
+        Assert.Equal((major, minor), GlEntryPoints.ParseVersion(text));
 
     [Theory]
     [InlineData(null)]
@@ -19,5 +19,5 @@ public sealed class BaseInstanceDrawTests
     [InlineData("4")]
     [InlineData("4.")]
     [InlineData("4.x")]
-    public void TextWithoutAVersionGivesNone(string? text) => Assert.Null(BaseInstanceDraw.ParseVersion(text));
+    public void TextWithoutAVersionGivesNone(string? text) => Assert.Null(GlEntryPoints.ParseVersion(text));
 }
